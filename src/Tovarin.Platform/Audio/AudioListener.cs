@@ -1,0 +1,15 @@
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Platform.Audio;
+
+/// <summary>The ears of a scene. Switching it off (<see cref="Component.Enabled"/> = false) silences the scene.</summary>
+public sealed class AudioListener : Component
+{
+    protected internal override void Awake() => Engine.Audio.ListenerAlive(+1);
+
+    protected internal override void OnEnable() => Engine.Audio.ListenerOn(+1);
+
+    protected internal override void OnDisable() => Engine.Audio.ListenerOn(-1);
+
+    protected internal override void OnDestroy() => Engine.Audio.ListenerAlive(-1);
+}

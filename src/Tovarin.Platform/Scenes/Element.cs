@@ -1,0 +1,369 @@
+using System.Numerics;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Platform.Scenes;
+
+/// <summary>
+/// A node of a scene's element tree: a rectangle laid out inside its parent, with components.
+/// Canvas units, origin at the top left, y pointing down. Rotation is in degrees, clockwise on screen.
+/// </summary>
+public sealed class Element
+{
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    private readonly List<Element> _children = new();
+    private readonly List<Component> _components = new(2);
+    private List<Element>? _drawOrder;
+    private bool _activeSelf = true;
+    private int _sortOrder;
+
+    internal Element(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; private set; }
+    public Element? Parent { get; private set; }
+    public Engine Engine => Scene.Engine;
+
+    public bool IsDestroyed { get; private set; }
+
+    // Layout within the parent, as a rectangle transform: anchors are fractions of the parent's size.
+    public Vector2 AnchorMin = Half;
+    public Vector2 AnchorMax = Half;
+    public Vector2 Pivot = Half;
+    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 Scale = Vector2.One;
+
+    /// <summary>Degrees, clockwise on screen, about the pivot.</summary>
+    public float Rotation;
+
+    /// <summary>Opacity of this element and everything under it, 0 to 1.</summary>
+    public float Alpha = 1f;
+
+    /// <summary>The one drawable component (image or text), if any.</summary>
+    public Graphic? Graphic { get; internal set; }
+
+    public Button? Button { get; internal set; }
+    public InputField? InputField { get; internal set; }
+
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Element> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Drawing order among siblings: higher values are drawn later, above the others.</summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            if (Parent != null)
+                Parent._drawOrder = null;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Shown, together with every ancestor.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var e = this; e != null; e = e.Parent)
+            {
+                if (!e._activeSelf || e.IsDestroyed)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    public Element GetChild(int index) => _children[index];
+
+    public Element? FindChild(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name)
+                return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        bool now = ActiveInHierarchy;
+        if (was != now && Scene.IsLive)
+            Scene.PropagateActivation(this, now);
+    }
+
+    public Element CreateChild(string name)
+    {
+        var child = new Element(Scene, name);
+        child.Parent = this;
+        _children.Add(child);
+        _drawOrder = null;
+        return child;
+    }
+
+    /// <summary>Moves this element under another parent, keeping its layout values.</summary>
+    public void SetParent(Element newParent)
+    {
+        if (newParent == Parent || newParent == this)
+            return;
+        for (var p = newParent; p != null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException("an element cannot be moved under itself");
+        }
+        bool was = ActiveInHierarchy;
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent._drawOrder = null;
+        }
+        Parent = newParent;
+        newParent._children.Add(this);
+        newParent._drawOrder = null;
+        if (newParent.Scene != Scene)
+            MoveToScene(newParent.Scene);
+        bool now = ActiveInHierarchy;
+        if (was != now && Scene.IsLive)
+            Scene.PropagateActivation(this, now);
+    }
+
+    /// <summary>Places this element as the last sibling (drawn above its siblings of equal sort order).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null)
+            return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+        Parent._drawOrder = null;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+                return t;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        if (c is Graphic g)
+        {
+            if (Graphic != null)
+                throw new InvalidOperationException($"element '{Name}' already has a drawable component");
+            Graphic = g;
+        }
+        if (c is Button b)
+            Button = b;
+        if (c is InputField f)
+            InputField = f;
+        c.Attach(this);
+        _components.Add(c);
+        Scene.Register(c);
+    }
+
+    /// <summary>Children in drawing order: by <see cref="SortOrder"/>, then by position among siblings.</summary>
+    public IReadOnlyList<Element> ChildrenInDrawOrder
+    {
+        get
+        {
+            if (_drawOrder != null)
+                return _drawOrder;
+            var list = new List<Element>(_children);
+            bool sorted = true;
+            for (int i = 1; i < list.Count && sorted; i++)
+                sorted = list[i - 1]._sortOrder <= list[i]._sortOrder;
+            if (!sorted)
+            {
+                // Stable: equal sort orders keep sibling order.
+                var indexed = new (Element e, int i)[list.Count];
+                for (int i = 0; i < list.Count; i++)
+                    indexed[i] = (list[i], i);
+                Array.Sort(indexed, (a, b) => a.e._sortOrder != b.e._sortOrder ? a.e._sortOrder.CompareTo(b.e._sortOrder) : a.i.CompareTo(b.i));
+                for (int i = 0; i < list.Count; i++)
+                    list[i] = indexed[i].e;
+            }
+            _drawOrder = list;
+            return list;
+        }
+    }
+
+    // ---- layout ----
+
+    /// <summary>Size of the parent's rectangle; a root element sits in the canvas.</summary>
+    private Vector2 ParentSize => Parent?.Size ?? Scene.Engine.CanvasSize;
+
+    /// <summary>This element's size in its own units (before scale).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var ps = ParentSize;
+            return ps * (AnchorMax - AnchorMin) + SizeDelta;
+        }
+    }
+
+    /// <summary>The pivot's point in the parent's local space (origin at the parent's top left).</summary>
+    public Vector2 LocalPivotPosition
+    {
+        get
+        {
+            var ps = ParentSize;
+            var aMin = ps * AnchorMin;
+            var aMax = ps * AnchorMax;
+            return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        }
+    }
+
+    /// <summary>Maps this element's local space (origin top left, 0..Size) into its parent's local space.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var size = Size;
+            var m = Matrix3x2.CreateTranslation(-size * Pivot);
+            if (Scale != Vector2.One)
+                m *= Matrix3x2.CreateScale(Scale);
+            if (Rotation != 0f)
+                m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
+            m *= Matrix3x2.CreateTranslation(LocalPivotPosition);
+            return m;
+        }
+    }
+
+    /// <summary>Maps this element's local space to canvas units.</summary>
+    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    /// <summary>The pivot's position in canvas units (z is always 0).</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var p = Parent == null ? LocalPivotPosition : Vector2.Transform(LocalPivotPosition, Parent.WorldMatrix);
+            return new Vector3(p, 0f);
+        }
+        set
+        {
+            var target = new Vector2(value.X, value.Y);
+            if (Parent != null)
+            {
+                if (!Matrix3x2.Invert(Parent.WorldMatrix, out var inv))
+                    return;
+                target = Vector2.Transform(target, inv);
+            }
+            AnchoredPosition += target - LocalPivotPosition;
+        }
+    }
+
+    /// <summary>Whether a canvas point lies inside this element's rectangle.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv))
+            return false;
+        var p = Vector2.Transform(canvasPoint, inv);
+        var s = Size;
+        return p.X >= 0 && p.Y >= 0 && p.X <= s.X && p.Y <= s.Y;
+    }
+
+    /// <summary>The centre of this element's rectangle in canvas units.</summary>
+    public Vector2 CanvasCenter => Vector2.Transform(Size * 0.5f, WorldMatrix);
+
+    // Layout shortcuts for scene building.
+
+    /// <summary>Fixed-size rectangle centred at (x, y) of the parent's top-left based space.</summary>
+    public Element Place(float x, float y, float width, float height)
+    {
+        AnchorMin = AnchorMax = Vector2.Zero;
+        Pivot = Half;
+        AnchoredPosition = new Vector2(x, y);
+        SizeDelta = new Vector2(width, height);
+        return this;
+    }
+
+    /// <summary>Fills the parent, inset by the given margin on every side.</summary>
+    public Element Stretch(float inset = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Half;
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        return this;
+    }
+
+    // ---- destruction ----
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var child in _children)
+            child.MarkDestroyed();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (Parent == null)
+            return;
+        Parent._children.Remove(this);
+        Parent._drawOrder = null;
+        Parent = null;
+    }
+
+    internal void ForEachComponentInSubtree(Action<Component> action)
+    {
+        foreach (var c in _components)
+            action(c);
+        foreach (var child in _children)
+            child.ForEachComponentInSubtree(action);
+    }
+
+    private void MoveToScene(Scene target)
+    {
+        var old = Scene;
+        Scene = target;
+        foreach (var c in _components)
+            old.MoveComponentTo(c, target);
+        foreach (var child in _children)
+            child.MoveToScene(target);
+    }
+
+    public override string ToString() => Parent == null ? Name : Parent + "/" + Name;
+}

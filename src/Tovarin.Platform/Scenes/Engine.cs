@@ -1,0 +1,228 @@
+using System.Numerics;
+using Tovarin.Platform.Audio;
+using Tovarin.Platform.Device;
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Input;
+using Tovarin.Platform.Randomness;
+using Tovarin.Platform.Storage;
+using Tovarin.Platform.Timing;
+using Tovarin.Platform.Web;
+
+namespace Tovarin.Platform.Scenes;
+
+/// <summary>What an engine is made of; the window and the headless host fill it differently.</summary>
+public sealed class EngineServices
+{
+    public required PreferenceStore Prefs { get; init; }
+    public required DataFolder DataFolder { get; init; }
+    public required ILog Log { get; init; }
+    public IRandomSource Random { get; init; } = new GameRandom(Environment.TickCount);
+    public IAudioBackend AudioBackend { get; init; } = new SilentAudioBackend();
+    public IDeviceBackend DeviceBackend { get; init; } = new RecordingDeviceBackend();
+    public bool Offline { get; init; }
+}
+
+/// <summary>
+/// The engine: one frame loop shared by the window and the tests. Each <see cref="Step"/> is one logic
+/// frame of 1/60 s: scene change, input, starts, frame updates, routines and delayed calls, tweens,
+/// end-of-frame routines.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? _current;
+
+    private readonly List<(Component? c, string where, Exception e)> _errors = new();
+    private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly object _queueLock = new();
+    private Scene? _active;
+
+    public Engine(EngineServices services)
+    {
+        Prefs = services.Prefs;
+        DataFolder = services.DataFolder;
+        Log = services.Log;
+        Random = services.Random;
+        Clock = new GameClock();
+        Input = new InputState();
+        Audio = new AudioSystem(services.AudioBackend);
+        Device = new DeviceServices(this, services.DeviceBackend, services.Offline);
+        Web = new WebDownloads(this, services.Offline);
+        Scenes = new SceneManager(this);
+        Persistent = new Scene(this, "DontDestroyOnLoad");
+        Persistent.GoLive();
+        Overlay = new Scene(this, "Overlay");
+        Overlay.GoLive();
+        Device.BuildOverlay(Overlay);
+        _current = this;
+    }
+
+    /// <summary>The engine running on this thread (the one whose frame is running, or the last created).</summary>
+    public static Engine? Current => _current;
+
+    public static readonly Vector2 DefaultCanvasSize = new(1080, 1920);
+
+    /// <summary>The portrait virtual canvas every scene is laid out in, in canvas units.</summary>
+    public Vector2 CanvasSize { get; } = DefaultCanvasSize;
+
+    public GameClock Clock { get; }
+    public PreferenceStore Prefs { get; }
+    public DataFolder DataFolder { get; }
+    public ILog Log { get; }
+    public IRandomSource Random { get; set; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public DeviceServices Device { get; }
+    public WebDownloads Web { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>The scene of objects kept across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>System panels above every scene (toasts, the share sheet).</summary>
+    public Scene Overlay { get; }
+
+    public Scene? ActiveScene => _active;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Exceptions thrown by game code; each was logged and the frame went on.</summary>
+    public IReadOnlyList<(Component? Component, string Where, Exception Error)> Errors => _errors;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one logic frame.</summary>
+    public void Step()
+    {
+        _current = this;
+        Clock.Advance();
+        Scenes.ApplyPendingLoad();
+        DrainMainThreadQueue();
+        Input.BeginFrame(this);
+
+        var scene = _active;
+        RunPhases(Persistent);
+        if (scene != null)
+            RunPhases(scene);
+        RunPhases(Overlay);
+
+        Audio.EndFrame(this);
+        Input.EndFrame();
+    }
+
+    private void RunPhases(Scene scene)
+    {
+        scene.RunStarts();
+        scene.RunUpdates();
+        scene.RunRoutinesAndCalls(Clock);
+        scene.Tweens.Run();
+        scene.RunEndOfFrame(Clock);
+        scene.Compact();
+    }
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (safe from any thread).</summary>
+    public void Post(Action action)
+    {
+        lock (_queueLock)
+            _mainThreadQueue.Enqueue(action);
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        while (true)
+        {
+            Action next;
+            lock (_queueLock)
+            {
+                if (_mainThreadQueue.Count == 0)
+                    return;
+                next = _mainThreadQueue.Dequeue();
+            }
+            try
+            {
+                next();
+            }
+            catch (Exception e)
+            {
+                RecordError(null, "main-thread callback", e);
+            }
+        }
+    }
+
+    internal void SetActiveScene(Scene? scene) => _active = scene;
+
+    /// <summary>Keeps an element (and everything under it) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(Element element)
+    {
+        if (element.Scene == Persistent)
+            return;
+        element.SetParent(Persistent.Root);
+    }
+
+    /// <summary>Ends an element and everything under it at once.</summary>
+    public void Destroy(Element element)
+    {
+        if (element.IsDestroyed)
+            return;
+        element.Scene.DestroySubtree(element);
+    }
+
+    /// <summary>The one component of a kind in the active scene or among the kept objects; shown ones first.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        T? inactive = null;
+        foreach (var scene in SearchOrder())
+        {
+            if (scene == null)
+                continue;
+            foreach (var c in scene.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                {
+                    if (c.IsActiveAndEnabled)
+                        return t;
+                    inactive ??= t;
+                }
+            }
+        }
+        return inactive;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SearchOrder())
+        {
+            if (scene == null)
+                continue;
+            foreach (var c in scene.Components)
+            {
+                if (c is T t && !c.IsDestroyed)
+                    list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    private IEnumerable<Scene?> SearchOrder()
+    {
+        yield return _active;
+        yield return Persistent;
+    }
+
+    internal void RecordError(Component? c, string where, Exception e)
+    {
+        _errors.Add((c, where, e));
+        var who = c == null ? "engine" : $"{c.GetType().Name} on '{c.Element.Name}'";
+        Log.Warn($"{who} failed in {where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>The roots drawn in order: the active scene, the kept objects, the overlay.</summary>
+    public void GetDrawRoots(List<Element> into)
+    {
+        into.Clear();
+        if (_active != null)
+            into.Add(_active.Root);
+        into.Add(Persistent.Root);
+        into.Add(Overlay.Root);
+    }
+}
