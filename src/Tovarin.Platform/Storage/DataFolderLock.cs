@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Tovarin.Platform.Storage;
+
+/// <summary>
+/// Keeps a second copy of the game off the same data folder, so two copies cannot overwrite
+/// each other's record. The lock is an open file that the system releases when the process ends, however it ends.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "tovarin.lock";
+
+    // What .NET reports when FileShare.None meets a lock held elsewhere.
+    private const int SharingViolation = unchecked((int)0x80070020);
+
+    private readonly FileStream _stream;
+
+    private DataFolderLock(FileStream stream) => _stream = stream;
+
+    public string Path => _stream.Name;
+
+    /// <summary>The lock, or null with a one-line reason when another process holds it or the file cannot be opened.</summary>
+    public static DataFolderLock? TryAcquire(string folder, out string? reason)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        string busy = $"another copy of Tovarin is already using the data folder {folder}";
+        FileStream stream;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // On Linux, FileShare.None takes an exclusive flock on the file.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult == SharingViolation)
+        {
+            reason = busy;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"cannot open the lock file {path}: {e.Message}";
+            return null;
+        }
+
+        if (!TryFlock(stream))
+        {
+            stream.Dispose();
+            reason = busy;
+            return null;
+        }
+        reason = null;
+        return new DataFolderLock(stream);
+    }
+
+    public void Dispose() => _stream.Dispose();
+
+    // .NET skips its own flock when DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set; take it directly
+    // (a no-op when .NET already holds it on this handle). Only "held elsewhere" counts as failure.
+    private static bool TryFlock(FileStream stream)
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        try
+        {
+            return LibC.flock(stream.SafeFileHandle, LibC.LOCK_EX | LibC.LOCK_NB) == 0
+                || Marshal.GetLastPInvokeError() != LibC.EWOULDBLOCK;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+}

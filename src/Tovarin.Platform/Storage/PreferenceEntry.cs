@@ -1,0 +1,16 @@
+namespace Tovarin.Platform.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    String,
+    /// <summary>Any other JSON value, kept as its exact text so that a save writes it back unchanged.</summary>
+    Raw,
+}
+
+internal readonly record struct PreferenceEntry(PreferenceKind Kind, int Int, string? Text)
+{
+    public static PreferenceEntry OfInt(int value) => new(PreferenceKind.Int, value, null);
+    public static PreferenceEntry OfString(string value) => new(PreferenceKind.String, 0, value);
+    public static PreferenceEntry OfRawJson(string json) => new(PreferenceKind.Raw, 0, json);
+}

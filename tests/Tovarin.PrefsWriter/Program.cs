@@ -1,0 +1,52 @@
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Storage;
+
+// Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value
+//        Tovarin.PrefsWriter --lock FOLDER  prints "locked" or "busy <reason>"; holds the lock until a line or end of input
+switch (args)
+{
+    case ["--lock", string folder]:
+        return HoldLock(folder);
+    case [string folder]:
+        return CountCoins(folder);
+    default:
+        Console.Error.WriteLine("usage: Tovarin.PrefsWriter [--lock] FOLDER");
+        return 2;
+}
+
+static int CountCoins(string folder)
+{
+    // Never outlive the test that started us: its end closes our input.
+    new Thread(() =>
+    {
+        Console.In.ReadToEnd();
+        Environment.Exit(0);
+    }) { IsBackground = true }.Start();
+
+    var store = new PreferenceStore(folder, new StderrLog());
+    for (int coins = store.GetInt("Coins", 0) + 1; ; coins++)
+    {
+        store.SetInt("Coins", coins);
+        if (store.HasUnsavedChanges)
+            return 1;
+        Console.Out.WriteLine(coins);
+        Console.Out.Flush();
+    }
+}
+
+static int HoldLock(string folder)
+{
+    using DataFolderLock? held = DataFolderLock.TryAcquire(folder, out string? reason);
+    Console.Out.WriteLine(held is null ? "busy " + reason : "locked");
+    Console.Out.Flush();
+    if (held is null)
+        return 3;
+    Console.In.ReadLine();
+    return 0;
+}
+
+sealed class StderrLog : ILog
+{
+    public void Info(string line) => Console.Error.WriteLine(line);
+    public void Warn(string line) => Console.Error.WriteLine("warning: " + line);
+}
