@@ -34,6 +34,7 @@ public sealed class Engine
     private readonly List<(Component? c, string where, Exception e)> _errors = new();
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly object _queueLock = new();
+    private readonly Dictionary<Type, object> _singletons = new();
     private Scene? _active;
 
     public Engine(EngineServices services)
@@ -89,6 +90,17 @@ public sealed class Engine
     public IReadOnlyList<(Component? Component, string Where, Exception Error)> Errors => _errors;
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The one instance of a kind that this engine keeps for the whole run (e.g. the services object).</summary>
+    public T? GetSingleton<T>() where T : class => _singletons.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    public void SetSingleton<T>(T? value) where T : class
+    {
+        if (value == null)
+            _singletons.Remove(typeof(T));
+        else
+            _singletons[typeof(T)] = value;
+    }
 
     /// <summary>Runs one logic frame.</summary>
     public void Step()

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Tovarin.Platform.Audio;
+using Tovarin.Platform.Device;
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Input;
+using Tovarin.Platform.Randomness;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Platform.Hosting;
+
+/// <summary>
+/// The engine without a window: the same scenes and controllers, stepped frame by frame. It records
+/// what a player would have seen, heard and felt: toasts, sounds, vibrations, log lines, addresses.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public HeadlessHost(string? dataFolder = null, int seed = 1, bool offline = false, ILog? echo = null)
+    {
+        _ownsFolder = dataFolder == null;
+        DataPath = dataFolder ?? Path.Combine(Path.GetTempPath(), "tovarin-test-" + Guid.NewGuid().ToString("N"));
+        Log = new MemoryLog(echo);
+        var folder = new DataFolder(DataPath, Log);
+        Random = new ScriptedRandom(new GameRandom(seed));
+        DeviceBackend = new RecordingDeviceBackend();
+        Engine = new Engine(new EngineServices
+        {
+            Prefs = new PreferenceStore(folder, Log),
+            DataFolder = folder,
+            Log = Log,
+            Random = Random,
+            DeviceBackend = DeviceBackend,
+            Offline = offline,
+        });
+        Engine.Audio.RecordHistory = true;
+    }
+
+    public Engine Engine { get; }
+    public string DataPath { get; }
+    public MemoryLog Log { get; }
+    public ScriptedRandom Random { get; }
+    public RecordingDeviceBackend DeviceBackend { get; }
+
+    public PreferenceStore Prefs => Engine.Prefs;
+    public IReadOnlyList<string> Toasts => Engine.Device.Toasts;
+    public IReadOnlyList<long[]> Vibrations => Engine.Device.Vibrations;
+    public IReadOnlyList<SoundEvent> Sounds => Engine.Audio.History;
+    public IReadOnlyList<string> OpenedUrls => Engine.Device.OpenedUrls;
+    public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            Engine.Step();
+    }
+
+    /// <summary>Steps whole frames until this many seconds of real frames have passed.</summary>
+    public void Advance(double seconds)
+    {
+        long frames = (long)Math.Ceiling(seconds * Timing.GameClock.FramesPerSecond - 1e-6);
+        for (long i = 0; i < frames; i++)
+            Engine.Step();
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        long limit = (long)(maxSeconds * Timing.GameClock.FramesPerSecond);
+        for (long i = 0; i < limit; i++)
+        {
+            if (condition())
+                return true;
+            Engine.Step();
+        }
+        return condition();
+    }
+
+    public Scene Load(string sceneName)
+    {
+        Engine.Scenes.LoadScene(sceneName);
+        Engine.Step();
+        return Scene;
+    }
+
+    /// <summary>
+    /// Taps the centre of an element as a player would, in the next frame: it only reaches the
+    /// element when the element is the topmost shown one there and interactable.
+    /// </summary>
+    public void Tap(Element element)
+    {
+        Engine.Input.QueueTap(element.CanvasCenter);
+        Engine.Step();
+    }
+
+    public void TapAt(Vector2 canvasPoint)
+    {
+        Engine.Input.QueueTap(canvasPoint);
+        Engine.Step();
+    }
+
+    /// <summary>Whether a tap at the element's centre would reach it (shown, on top, interactable).</summary>
+    public bool IsTappable(Element element)
+    {
+        var hit = Engine.Input.HitTest(Engine, element.CanvasCenter);
+        for (var e = hit; e != null; e = e.Parent)
+        {
+            if (e.Button != null)
+                return e == element && e.Button.Interactable;
+            if (e.InputField != null)
+                return e == element && e.InputField.Interactable;
+        }
+        return false;
+    }
+
+    public void PressKey(Key key)
+    {
+        Engine.Input.QueueKey(key);
+        Engine.Step();
+    }
+
+    public void PressBack() => PressKey(Key.Back);
+
+    public void PressReturn() => PressKey(Key.Return);
+
+    public void Type(string text)
+    {
+        Engine.Input.QueueText(text);
+        Engine.Step();
+    }
+
+    /// <summary>Finds an element of the active scene by its path of names below the root, e.g. "Lobby/Play".</summary>
+    public Element Find(string path)
+    {
+        var e = Scene.Root;
+        foreach (var part in path.Split('/'))
+            e = e.FindChild(part) ?? throw new InvalidOperationException($"no element '{part}' in '{e}'");
+        return e;
+    }
+
+    /// <summary>Finds the first element with this name anywhere in the active scene.</summary>
+    public Element FindByName(string name) =>
+        FindIn(Scene.Root, name) ?? throw new InvalidOperationException($"no element named '{name}' in the scene");
+
+    public T Get<T>() where T : class =>
+        Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public string TextOf(Element element) =>
+        (element.Graphic as Text ?? element.GetComponentInChildren<Text>())?.Value ?? "";
+
+    private static Element? FindIn(Element e, string name)
+    {
+        if (e.Name == name)
+            return e;
+        foreach (var c in e.Children)
+        {
+            var found = FindIn(c, name);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!_ownsFolder)
+            return;
+        try
+        {
+            Directory.Delete(DataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
