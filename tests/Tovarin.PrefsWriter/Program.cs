@@ -1,7 +1,8 @@
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Storage;
 
-// Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value
+// Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value;
+//                                           it also keeps "Padding", 64 Ki of 'p'
 //        Tovarin.PrefsWriter --lock FOLDER  prints "locked" or "busy <reason>"; holds the lock until a line or end of input
 switch (args)
 {
@@ -24,6 +25,10 @@ static int CountCoins(string folder)
     }) { IsBackground = true }.Start();
 
     var store = new PreferenceStore(folder, new StderrLog());
+    // A large record makes every save long, so a save that is not atomic is caught half-written.
+    store.SetString("Padding", new string('p', 64 * 1024));
+    // A large record makes every save long, so a save that is not atomic is caught half-written.
+    store.SetString("Padding", Padding);
     for (int coins = store.GetInt("Coins", 0) + 1; ; coins++)
     {
         store.SetInt("Coins", coins);
@@ -43,6 +48,12 @@ static int HoldLock(string folder)
         return 3;
     Console.In.ReadLine();
     return 0;
+}
+
+static partial class Program
+{
+    public const int PaddingLength = 64 * 1024;
+    public static readonly string Padding = new('p', PaddingLength);
 }
 
 sealed class StderrLog : ILog

@@ -10,8 +10,11 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tovarin.lock";
 
-    // What .NET reports when FileShare.None meets a lock held elsewhere.
-    private const int SharingViolation = unchecked((int)0x80070020);
+    // What .NET reports when FileShare.None meets a lock held elsewhere: the errno on Unix
+    // (EWOULDBLOCK: 11 on Linux, 35 on macOS), ERROR_SHARING_VIOLATION on Windows.
+    private static readonly int HeldElsewhere = OperatingSystem.IsWindows() ? unchecked((int)0x80070020)
+        : OperatingSystem.IsLinux() ? LibC.EWOULDBLOCK
+        : 35;
 
     private readonly FileStream _stream;
 
@@ -31,7 +34,7 @@ public sealed class DataFolderLock : IDisposable
             // On Linux, FileShare.None takes an exclusive flock on the file.
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (e.HResult == HeldElsewhere)
         {
             reason = busy;
             return null;
