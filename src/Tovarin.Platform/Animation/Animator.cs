@@ -85,7 +85,7 @@ public sealed class Animator : Component
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var state = _current;
         if (state == null)

@@ -82,19 +82,19 @@ public sealed class AudioSource : Component
         Engine.Audio.Record(Engine, _voiceClip?.Name ?? "", "stop");
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && !_paused)
             Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_voice != 0 && !_paused)
             Engine.Audio.Backend.StopVoice(_voice);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_voice != 0)
             Engine.Audio.Backend.DestroyVoice(_voice);

@@ -44,7 +44,7 @@ internal sealed class ToastPresenter : Component
 
     public void Enqueue(string message) => _queue.Enqueue(message);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         double now = Engine.Clock.UnscaledTime;
         if (!double.IsNaN(_shownAt))

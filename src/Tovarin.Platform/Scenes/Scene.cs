@@ -72,13 +72,20 @@ public sealed class Scene
             if (e.IsDestroyed)
                 return;
         }
-        for (int i = 0; i < e.ChildCount; i++)
-            ActivateSubtree(e.GetChild(i));
+        // Awake may move or destroy children (a kept object leaves the scene), so walk a copy.
+        if (e.ChildCount == 0)
+            return;
+        foreach (var child in e.Children.ToArray())
+        {
+            if (child.Parent == e)
+                ActivateSubtree(child);
+        }
     }
 
-    private void DeactivateSubtree(Element e)
+    private void DeactivateSubtree(Element e, bool isRoot)
     {
-        if (!e.ActiveSelf)
+        // The root of a hide has just been switched off itself; below it, hidden parts stay as they are.
+        if (!isRoot && !e.ActiveSelf)
             return;
         for (int i = 0; i < e.Components.Count; i++)
         {
@@ -86,8 +93,13 @@ public sealed class Scene
             if (c.EnabledCalled)
                 Disable(c);
         }
-        for (int i = 0; i < e.ChildCount; i++)
-            DeactivateSubtree(e.GetChild(i));
+        if (e.ChildCount == 0)
+            return;
+        foreach (var child in e.Children.ToArray())
+        {
+            if (child.Parent == e)
+                DeactivateSubtree(child, isRoot: false);
+        }
     }
 
     internal void PropagateActivation(Element e, bool active)
@@ -95,7 +107,7 @@ public sealed class Scene
         if (active)
             ActivateSubtree(e);
         else
-            DeactivateSubtree(e);
+            DeactivateSubtree(e, isRoot: true);
     }
 
     internal void EnableComponent(Component c) => Enable(c);
@@ -113,22 +125,24 @@ public sealed class Scene
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Call(c, "creation", static x => x.Awake());
+            Call(c, "creation", static x => x.CallAwake());
             if (c.IsDestroyed || !c.Element.ActiveInHierarchy || !c.Enabled)
                 return;
         }
         c.EnabledCalled = true;
-        Call(c, "activation", static x => x.OnEnable());
-        if (!c.Started && !_pendingStart.Contains(c))
-            _pendingStart.Add(c);
+        Call(c, "activation", static x => x.CallOnEnable());
+        // Awake may have moved the component to the kept objects' scene.
+        var owner = c.Scene;
+        if (!c.Started && !owner._pendingStart.Contains(c))
+            owner._pendingStart.Add(c);
     }
 
     private void Disable(Component c)
     {
         c.EnabledCalled = false;
         // Hiding an element ends the routines of its components.
-        StopRoutinesOf(c);
-        Call(c, "deactivation", static x => x.OnDisable());
+        c.Scene.StopRoutinesOf(c);
+        Call(c, "deactivation", static x => x.CallOnDisable());
     }
 
     internal void DestroySubtree(Element e)
@@ -143,7 +157,7 @@ public sealed class Scene
             c.IsDestroyed = true;
             CancelDelayedCalls(c, null);
             if (c.Awoken)
-                Call(c, "destruction", static x => x.OnDestroy());
+                Call(c, "destruction", static x => x.CallOnDestroy());
             _compactComponents = true;
         });
         Tweens.CancelSubtree(e);
@@ -215,7 +229,7 @@ public sealed class Scene
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
-            Call(c, "start", static x => x.Start());
+            Call(c, "start", static x => x.CallStart());
         }
         _pendingStart.RemoveRange(0, count);
         // Keep those that were not active for a later activation.
@@ -231,7 +245,7 @@ public sealed class Scene
                 continue;
             try
             {
-                c.Update();
+                c.CallUpdate();
             }
             catch (Exception e)
             {

@@ -29,6 +29,10 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
+    // Clock readings when the tween was made: it counts from then, not from its first frame.
+    internal double CreatedAt { get; set; } = double.NaN;
+    internal double CreatedAtUnscaled { get; set; } = double.NaN;
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -66,11 +70,7 @@ public abstract class Tween
             IsCancelled = true;
             return true;
         }
-        if (double.IsNaN(StartTime))
-        {
-            StartTime = now;
-            Begin();
-        }
+        EnsureBegun(now);
         float t = Duration <= 0f ? 1f : (float)((now - StartTime) / Duration);
         if (t >= 1f - 1e-6f)
         {
@@ -80,6 +80,21 @@ public abstract class Tween
         }
         Apply(Easing.Evaluate(Ease, t));
         return false;
+    }
+
+    private bool _begun;
+
+    internal void EnsureBegun(double now)
+    {
+        if (_begun)
+            return;
+        _begun = true;
+        if (double.IsNaN(StartTime))
+        {
+            double created = Unscaled ? CreatedAtUnscaled : CreatedAt;
+            StartTime = double.IsNaN(created) ? now : created;
+        }
+        Begin();
     }
 
     internal void Finish()
@@ -162,6 +177,7 @@ public sealed class TweenSequence : Tween
 {
     private readonly List<Tween> _steps = new();
     private int _index;
+    private double _nextStart = double.NaN;
 
     public TweenSequence() : base(null, 0f) { }
 
@@ -180,11 +196,18 @@ public sealed class TweenSequence : Tween
     {
         if (IsCancelled)
             return true;
-        // Each step begins on the frame its predecessor ends.
+        EnsureBegun(now);
+        if (_index == 0 && double.IsNaN(_nextStart))
+            _nextStart = StartTime;
+        // Each step starts the moment its predecessor ends, so no time is lost between them.
         while (_index < _steps.Count)
         {
-            if (!_steps[_index].Advance(now))
+            var step = _steps[_index];
+            if (double.IsNaN(step.StartTime))
+                step.StartTime = _nextStart;
+            if (!step.Advance(now))
                 return false;
+            _nextStart = step.StartTime + step.Duration;
             _index++;
         }
         Finish();

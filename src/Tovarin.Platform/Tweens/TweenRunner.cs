@@ -16,6 +16,8 @@ public sealed class TweenRunner
 
     public T Add<T>(T tween) where T : Tween
     {
+        tween.CreatedAt = _clock.Time;
+        tween.CreatedAtUnscaled = _clock.UnscaledTime;
         _tweens.Add(tween);
         return tween;
     }

@@ -79,7 +79,7 @@ public sealed class InputField : Component
 
     internal void RaiseEndEdit() => EndEdit?.Invoke(_text);
 
-    protected internal override void OnDisable() => Blur();
+    protected override void OnDisable() => Blur();
 
     private void SetText(string value, bool notify)
     {
@@ -107,5 +107,5 @@ public sealed class InputField : Component
         Placeholder?.Element.SetActive(_text.Length == 0);
     }
 
-    protected internal override void Awake() => Refresh();
+    protected override void Awake() => Refresh();
 }

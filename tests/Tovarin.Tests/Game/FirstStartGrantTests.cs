@@ -1,0 +1,115 @@
+using System.Globalization;
+using Tovarin.Game;
+using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Hosting;
+
+namespace Tovarin.Tests.Game;
+
+public class FirstStartGrantTests
+{
+    private static HeadlessHost StartGame(string? dataDir = null)
+    {
+        var host = new HeadlessHost(dataDir);
+        TovarinGame.Register(host.Engine);
+        host.Load(TovarinGame.FirstScene);
+        return host;
+    }
+
+    [Fact]
+    public void A_fresh_record_gets_exactly_the_grant_on_the_first_lobby_activation()
+    {
+        using var host = StartGame();
+        Assert.Equal(
+            new[] { "Coins", "FirstTime", "SpinnerTurns", "TotalCoins" },
+            host.Prefs.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(5000, host.Prefs.GetInt("Coins", -1));
+        Assert.Equal(5000, host.Prefs.GetInt("TotalCoins", -1));
+        Assert.Equal(1, host.Prefs.GetInt("FirstTime", -1));
+        Assert.Equal(1, host.Prefs.GetInt("SpinnerTurns", -1));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(120)]
+    [InlineData(-40)]
+    public void A_granted_record_is_never_granted_again_whatever_its_balance(int coins)
+    {
+        using var host = StartGame();
+        host.Prefs.SetInt("Coins", coins);
+        host.Prefs.SetInt("SpinnerTurns", 0);
+        host.Prefs.DeleteKey("PlayerName");
+
+        // Every later activation of the lobby, and a fresh load of it, leaves the record alone.
+        var lobby = host.Get<Launcher>().Element;
+        lobby.SetActive(false);
+        lobby.SetActive(true);
+        host.Load(SceneNames.GameOffline);
+        host.Load(SceneNames.Launcher);
+        Assert.Equal(coins, host.Prefs.GetInt("Coins", -1));
+        Assert.Equal(0, host.Prefs.GetInt("SpinnerTurns", -1));
+        Assert.Equal(5000, host.Prefs.GetInt("TotalCoins", -1));
+    }
+
+    [Fact]
+    public void A_record_that_survives_a_restart_is_not_granted_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovarin-grant-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = StartGame(dir))
+                first.Prefs.SetInt("Coins", 10);
+            using var second = StartGame(dir);
+            Assert.Equal(10, second.Prefs.GetInt("Coins", -1));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("en-US", "5,000")]
+    [InlineData("de-DE", "5.000")]
+    [InlineData("fr-FR", "5\u202f000")]
+    public void The_lobby_shows_the_balance_with_the_cultures_thousands_separator(string culture, string expected)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            using var host = StartGame();
+            Assert.Equal(expected, host.Get<Launcher>().CoinsText!.Value);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void The_services_object_and_its_match_settings_outlive_scene_loads_and_a_later_copy_removes_itself()
+    {
+        using var host = StartGame();
+        var first = AdsManager.Instance!;
+        Assert.Equal((0, false, 1, false, false, 0),
+            (first.playercount, first.isbot, first.botSelectedNum, first.isOnlinneMode, first.RewardGiven, first.betamount));
+        first.playercount = 2;
+        first.isbot = true;
+        first.botSelectedNum = 3;
+
+        host.Tap(host.FindByName("Play"));
+        host.Step();
+        Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);
+        Assert.Same(first, AdsManager.Instance);
+
+        host.Tap(host.FindByName("MainMenu"));
+        host.Step();
+        Assert.Equal(SceneNames.Launcher, host.Engine.Scenes.ActiveSceneName);
+        Assert.Same(first, AdsManager.Instance);
+        Assert.Single(host.Engine.FindObjectsOfType<AdsManager>());
+        Assert.Equal((2, true, 3), (first.playercount, first.isbot, first.botSelectedNum));
+    }
+}
