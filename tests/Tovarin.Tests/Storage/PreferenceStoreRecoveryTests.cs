@@ -69,10 +69,12 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"Coins\": 999}")]
-    [InlineData("{\"Coins\": 9")]
-    public void ALeftoverTemporaryFileIsIgnoredAndReplaced(string leftover)
+    [InlineData("{\"Coins\": 999}", 1)]
+    [InlineData("{\"Coins\": 9", 1)]
+    [InlineData("longer than the record ", 5000)]
+    public void ALeftoverTemporaryFileIsIgnoredAndReplaced(string part, int repeat)
     {
+        string leftover = string.Concat(Enumerable.Repeat(part, repeat));
         string tmp = PrefsPath + ".tmp";
         File.WriteAllText(tmp, leftover);
         Assert.Equal(-1, Open().GetInt("Coins", -1));

@@ -22,8 +22,11 @@ internal static class PrefsWriter
         info.ArgumentList.Add(Dll.Value);
         foreach (string arg in args)
             info.ArgumentList.Add(arg);
-        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
-            info.Environment[name] = value;
+        if (environment is not null)
+        {
+            foreach ((string name, string value) in environment)
+                info.Environment[name] = value;
+        }
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the PrefsWriter helper");
     }
 
