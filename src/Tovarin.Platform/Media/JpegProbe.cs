@@ -12,11 +12,12 @@ internal sealed class JpegProbe
     /// <summary>Progressive files have about ten scans; thousands of tiny ones would only burn time.</summary>
     public const int MaxScans = 100;
 
-    private JpegProbe(int width, int height, JpegComponent[] components, bool rgb)
+    private JpegProbe(int width, int height, JpegComponent[] components, bool progressive, bool rgb)
     {
         Width = width;
         Height = height;
         Components = components;
+        Progressive = progressive;
         IsRgb = rgb;
     }
 
@@ -25,6 +26,8 @@ internal sealed class JpegProbe
     public int Height { get; }
 
     public IReadOnlyList<JpegComponent> Components { get; }
+
+    public bool Progressive { get; }
 
     /// <summary>Three components stored as RGB instead of YCbCr.</summary>
     public bool IsRgb { get; }
@@ -102,7 +105,7 @@ internal sealed class JpegProbe
                         throw JpegPictureDecoder.Damaged("there are two frame headers");
                     }
 
-                    frame = ParseFrame(body);
+                    frame = ParseFrame(body, progressive: marker == 0xC2);
                     break;
                 case 0xC3 or (>= 0xC5 and <= 0xC7) or (>= 0xC9 and <= 0xCB) or (>= 0xCD and <= 0xCF):
                     throw new PictureDecodeException(
@@ -118,6 +121,7 @@ internal sealed class JpegProbe
                         throw JpegPictureDecoder.Damaged($"more than {MaxScans} scans");
                     }
 
+                    frame.CheckScan(body);
                     position = SkipEntropyData(file, position);
                     break;
                 case 0xE0:
@@ -146,7 +150,7 @@ internal sealed class JpegProbe
         return frame.WithColour(jfif, adobeTransform);
     }
 
-    private static JpegProbe ParseFrame(ReadOnlySpan<byte> body)
+    private static JpegProbe ParseFrame(ReadOnlySpan<byte> body, bool progressive)
     {
         if (body.Length < 6)
         {
@@ -212,7 +216,42 @@ internal sealed class JpegProbe
             }
         }
 
-        return new JpegProbe(width, height, components, rgb: false);
+        return new JpegProbe(width, height, components, progressive, rgb: false);
+    }
+
+    /// <summary>
+    /// JpegLibrary indexes coefficient blocks with the spectral range of a scan unchecked, so a range past
+    /// coefficient 63 would write outside its buffers: every scan header is checked here first.
+    /// </summary>
+    private void CheckScan(ReadOnlySpan<byte> body)
+    {
+        int count = body.Length > 0 ? body[0] : 0;
+        if (count < 1 || count > Components.Count || body.Length != 4 + 2 * count)
+        {
+            throw JpegPictureDecoder.Damaged("a scan header has the wrong length or component count");
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int id = body[1 + 2 * i];
+            int tables = body[2 + 2 * i];
+            if (!Components.Any(c => c.Id == id) || (tables >> 4) > 3 || (tables & 0x0F) > 3)
+            {
+                throw JpegPictureDecoder.Damaged("a scan names a component or table that does not exist");
+            }
+        }
+
+        int start = body[1 + 2 * count];
+        int end = body[2 + 2 * count];
+        int high = body[3 + 2 * count] >> 4;
+        int low = body[3 + 2 * count] & 0x0F;
+        bool valid = Progressive
+            ? start <= end && end <= 63 && (start == 0 ? end == 0 : count == 1) && high <= 13 && low <= 13
+            : start == 0 && end == 63 && high == 0 && low == 0;
+        if (!valid)
+        {
+            throw JpegPictureDecoder.Damaged($"a scan covers coefficients {start} to {end}, bits {high}/{low}");
+        }
     }
 
     private static bool IsPowerOfTwoRatio(int max, int factor) => max % factor == 0 && (max / factor) is 1 or 2 or 4;
@@ -260,7 +299,7 @@ internal sealed class JpegProbe
                 : Components[0].Id == 'R' && Components[1].Id == 'G' && Components[2].Id == 'B';
         }
 
-        return new JpegProbe(Width, Height, [.. Components], rgb);
+        return new JpegProbe(Width, Height, [.. Components], Progressive, rgb);
     }
 }
 

@@ -7,17 +7,17 @@ internal static class PngEncoding
 {
     public static byte[] Encode(Bitmap bitmap)
     {
+        // Pixel by pixel: BigGustave's bulk "Bgra32" entry point does not take the byte order its name says.
+        PngBuilder builder = PngBuilder.Create(bitmap.Width, bitmap.Height, hasAlphaChannel: true);
         byte[] rgba = bitmap.Rgba;
-        var bgra = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
+        for (int y = 0, i = 0; y < bitmap.Height; y++)
         {
-            bgra[i] = rgba[i + 2];
-            bgra[i + 1] = rgba[i + 1];
-            bgra[i + 2] = rgba[i];
-            bgra[i + 3] = rgba[i + 3];
+            for (int x = 0; x < bitmap.Width; x++, i += 4)
+            {
+                builder.SetPixel(new Pixel(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3], false), x, y);
+            }
         }
 
-        PngBuilder builder = PngBuilder.FromBgra32Pixels(bgra, bitmap.Width, bitmap.Height, true);
         return builder.Save(new PngBuilder.SaveOptions { AttemptCompression = true });
     }
 }

@@ -58,18 +58,12 @@ internal static class JpegFixture
     public static byte[] InsertAfterStart(byte[] jpeg, byte[] segment) => [.. jpeg[..2], .. segment, .. jpeg[2..]];
 
     /// <summary>Offset of the first frame header marker (FF C0..C2).</summary>
-    public static int FindFrameHeader(byte[] jpeg)
-    {
-        for (int i = 2; i + 1 < jpeg.Length; i++)
-        {
-            if (jpeg[i] == 0xFF && jpeg[i + 1] is 0xC0 or 0xC1 or 0xC2)
-            {
-                return i;
-            }
-        }
+    public static int FindFrameHeader(byte[] jpeg) =>
+        Enumerable.Range(2, jpeg.Length - 3).First(i => jpeg[i] == 0xFF && jpeg[i + 1] is 0xC0 or 0xC1 or 0xC2);
 
-        throw new InvalidOperationException("no frame header");
-    }
+    /// <summary>Offsets of every scan header marker (FF DA); entropy-coded data never holds FF DA.</summary>
+    public static int[] FindScanHeaders(byte[] jpeg) =>
+        Enumerable.Range(2, jpeg.Length - 3).Where(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xDA).ToArray();
 
     private static byte[][] Planes(int width, int height, Func<int, int, Color32> colour, JpegLayout layout)
     {

@@ -70,6 +70,26 @@ internal static class PngFixture
         return output.ToArray();
     }
 
+    /// <summary>
+    /// A zlib stream of one fixed-Huffman block: a zero byte, then <paramref name="runs"/> copies of
+    /// "repeat 258 bytes at distance 1" (13 bits each), so it inflates about 160 times its size.
+    /// </summary>
+    public static byte[] ZeroRunZlib(int runs)
+    {
+        var bits = new BitWriter();
+        bits.Write(1, 1); // last block
+        bits.Write(1, 2); // fixed Huffman codes
+        bits.WriteCode(0b00110000, 8); // literal 0
+        for (int i = 0; i < runs; i++)
+        {
+            bits.WriteCode(0b11000101, 8); // length 258
+            bits.WriteCode(0b00000, 5); // distance 1
+        }
+
+        bits.WriteCode(0b0000000, 7); // end of block
+        return [0x78, 0x01, .. bits.ToArray(), 0, 0, 0, 0];
+    }
+
     /// <summary>Rewrites every chunk checksum it can reach, so damage gets past the checksum to the decoder.</summary>
     public static byte[] WithFreshChecksums(byte[] png)
     {
@@ -184,6 +204,42 @@ internal static class PngFixture
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>Deflate bit order: values least significant bit first, Huffman codes most significant bit first.</summary>
+    private sealed class BitWriter
+    {
+        private readonly List<byte> _bytes = [];
+        private int _bit;
+
+        public void Write(int value, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Put((value >> i) & 1);
+            }
+        }
+
+        public void WriteCode(int code, int length)
+        {
+            for (int i = length - 1; i >= 0; i--)
+            {
+                Put((code >> i) & 1);
+            }
+        }
+
+        public byte[] ToArray() => [.. _bytes];
+
+        private void Put(int bit)
+        {
+            if (_bit == 0)
+            {
+                _bytes.Add(0);
+            }
+
+            _bytes[^1] |= (byte)(bit << _bit);
+            _bit = (_bit + 1) % 8;
+        }
     }
 
     private static void WriteBigEndian(byte[] target, int offset, uint value)
