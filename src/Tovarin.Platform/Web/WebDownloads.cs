@@ -52,7 +52,8 @@ public sealed class WebDownloads
         }
         if (uri.IsFile)
         {
-            _ = Task.Run(() => ReadFile(uri.LocalPath, d));
+            // Local files are small and quick: read now, finish on the next frame like any download.
+            ReadFile(uri.LocalPath, d);
             return d;
         }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
