@@ -188,9 +188,9 @@ internal sealed class JpegProbe
         var components = new JpegComponent[count];
         for (int i = 0; i < count; i++)
         {
-            ReadOnlySpan<byte> spec = body.Slice(6 + 3 * i, 3);
-            components[i] = new JpegComponent(spec[0], spec[1] >> 4, spec[1] & 0x0F, spec[2]);
-            if (components[i].H is < 1 or > 4 || components[i].V is < 1 or > 4 || spec[2] > 3)
+            ReadOnlySpan<byte> entry = body.Slice(6 + 3 * i, 3);
+            components[i] = new JpegComponent(entry[0], entry[1] >> 4, entry[1] & 0x0F, entry[2]);
+            if (components[i].H is < 1 or > 4 || components[i].V is < 1 or > 4 || entry[2] > 3)
             {
                 throw JpegPictureDecoder.Damaged("a component has an invalid sampling factor or table");
             }
@@ -220,7 +220,7 @@ internal sealed class JpegProbe
     }
 
     /// <summary>
-    /// JpegLibrary indexes coefficient blocks with the spectral range of a scan unchecked, so a range past
+    /// JpegLibrary indexes coefficient blocks with the coefficient range of a scan unchecked, so a range past
     /// coefficient 63 would write outside its buffers: every scan header is checked here first.
     /// </summary>
     private void CheckScan(ReadOnlySpan<byte> body)
