@@ -41,6 +41,32 @@ public sealed class AdsManager : Component
 
     protected override void Update() => Device.SleepTimeout = Platform.Device.DeviceServices.NeverSleep;
 
+    // Advertising placements. The local layer that fills them comes with the advertising work;
+    // until then each is a quiet no-op so that every screen can already call it.
+    public void ShowBannerTop() { }
+    public void HideBannerTop() { }
+    public void ShowBannerBottom() { }
+    public void HideBannerBottom() { }
+    public void ShowBannerRectangleBottom() { }
+    public void HideBannerRectangleBottom() { }
+    public void ShowAdaptiveBannerTop() { }
+    public void HideAdaptiveBannerTop() { }
+    public void ShowAdaptiveBannerBottom() { }
+    public void HideAdaptiveBannerBottom() { }
+    public void ShowInterstitialSplash() { }
+    public void ShowInterstitialButton() { }
+    public void ShowInterstitialCompleteFail() { }
+
+    /// <summary>The services object for runs that start straight in a match (no lobby created it).</summary>
+    public static AdsManager Ensure(Engine engine)
+    {
+        var existing = engine.GetSingleton<AdsManager>();
+        if (existing != null && !existing.IsDestroyed)
+            return existing;
+        var element = engine.Persistent.CreateElement("AdsManager");
+        return element.AddComponent<AdsManager>();
+    }
+
     protected override void OnDestroy()
     {
         if (Engine.GetSingleton<AdsManager>() == this)

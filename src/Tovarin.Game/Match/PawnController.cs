@@ -1,0 +1,293 @@
+using System.Collections;
+using System.Numerics;
+using Tovarin.Game.Economy;
+using Tovarin.Game.MatchScreen;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Formatting;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Timing;
+using Tovarin.Platform.Tweens;
+
+namespace Tovarin.Game.Match;
+
+/// <summary>
+/// One pawn: its route, where it stands, and the one operation that moves it. The pawn element is a
+/// button; child 1 is its highlight marker and child 5 its capture marker.
+/// </summary>
+public sealed class PawnController : Component
+{
+    public const float WalkSeconds = 0.3f;
+
+    private static readonly WaitForSeconds WaitBeforeWalkBack = new(0.5f);
+    private static readonly WaitForSeconds WaitWithMarker = new(2f);
+
+    /// <summary>The route: entry i is route square i; 56 is the end square.</summary>
+    public Element[] Path = new Element[BoardGeometry.RouteLength];
+
+    public Vector3 initialposition;
+    public Vector3 Destination;
+    public bool ishome;
+    public int TotalStepsCount;
+    public bool canmove;
+    public bool Winner;
+    public int PawnIndexNum;
+    public string Pawncolor = "";
+    public bool justkilledOrReachedHome;
+    public Vector3[] waypoints = Array.Empty<Vector3>();
+    public OfflineGameController? offlinegamecontroller;
+    public GameGuiControllerOffline? _gameGuiControllerOffline;
+    public AudioManager? audiomanager;
+
+    /// <summary>Shift per pawn already on a square, in canvas units, so that up to four stand side by side.</summary>
+    public float SquareOffset = 6f;
+
+    /// <summary>The seat (1 to 4) this pawn belongs to.</summary>
+    public int Seat;
+
+    public PathObject Square(int index) => Path[index].GetComponent<PathObject>()!;
+
+    private Vector3 SquarePosition(int index) => Path[index].Position;
+
+    protected override void Start()
+    {
+        offlinegamecontroller = FindObjectOfType<OfflineGameController>();
+        _gameGuiControllerOffline = FindObjectOfType<GameGuiControllerOffline>();
+        audiomanager = FindObjectOfType<AudioManager>();
+        ishome = true;
+        canmove = false;
+        if (AdsManager.Instance is { } settings)
+            settings.RewardGiven = false;
+        initialposition = Element.Position;
+        Device.PrepareVibration();
+        TurnOffpawnBtnforOnline();
+    }
+
+    /// <summary>In an online match the opponent's pawns cannot be pressed.</summary>
+    public void TurnOffpawnBtnforOnline()
+    {
+        var settings = AdsManager.Instance;
+        if (settings is { isbot: true, isOnlinneMode: true } && Pawncolor == "red" && Element.Button != null)
+            Element.Button.Interactable = false;
+    }
+
+    /// <summary>Route square plus the roll: the square a move would reach; above 56 the move is not allowed.</summary>
+    public int ReturnPathIndex() => TotalStepsCount + (offlinegamecontroller?.steps ?? 0);
+
+    private bool Highlighted => Element.ChildCount > 1 && Element.GetChild(1).ActiveSelf;
+
+    /// <summary>Moves the pawn by the last roll if it may; otherwise does nothing.</summary>
+    public void MakePawnMove()
+    {
+        var match = offlinegamecontroller;
+        if (match == null)
+            return;
+        if (!ishome && canmove && Highlighted)
+            RouteMove(match);
+        if (match.steps == 6 && ishome && Highlighted)
+            YardExit(match);
+    }
+
+    private void RouteMove(OfflineGameController match)
+    {
+        int old = TotalStepsCount;
+        int s = match.steps;
+        int target = old + s;
+        if (target > 56 || s <= 0)
+            return;
+
+        if (s == 6)
+            match.startGame();
+        Destination = SquarePosition(target);
+        waypoints = new Vector3[s + 1];
+        for (int i = 0; i <= s; i++)
+            waypoints[i] = SquarePosition(old + i);
+        TotalStepsCount = target;
+
+        var square = Square(target);
+        int k = square.pawnsOnIt;
+        var walk = new PathTween(Element, waypoints, WalkSeconds);
+        if (k is >= 1 and <= 3)
+        {
+            var seq = Scene.Tweens.Sequence();
+            seq.Append(walk);
+            seq.Append(new MoveTween(Element, Destination + new Vector3(SquareOffset * k, 0, 0), WalkSeconds));
+        }
+        else
+        {
+            Scene.Tweens.Add(walk);
+        }
+        StartRoutine(MakePawnStepsSound(s));
+        match.Observer?.Moved(match, Seat, this, old, target);
+
+        if (square.EndPoint)
+        {
+            audiomanager?.WinSoundPlay();
+            Winner = true;
+            justkilledOrReachedHome = true;
+            if (match.isbot)
+                match.startGame();
+        }
+
+        if (!square.ProtectedPlace && square.pawnsOnIt == 1 && !square.PawnColor.Contains(Pawncolor))
+            Capture(match, square);
+
+        bool passes = s != 6 && !justkilledOrReachedHome;
+        if (passes)
+            StartRoutine(match.changeTurnDelay());
+        else
+            // Only a seat that rolls again gets its dice back; a passing turn must not leave it pressable.
+            EnableLastDice(match);
+
+        square.Arrive(this);
+        Square(old).Leave(this);
+        match.UnHightlight();
+        match.steps = 0;
+        justkilledOrReachedHome = false;
+
+        if (square.pawnsOnIt == 4 && square.EndPoint)
+            Finish(match);
+    }
+
+    private void YardExit(OfflineGameController match)
+    {
+        var start = Square(0);
+        Destination = SquarePosition(0);
+        int k = start.pawnsOnIt;
+        if (k is >= 1 and <= 3)
+            Destination += new Vector3(SquareOffset * k, 0, 0);
+        Scene.Tweens.Move(Element, Destination, WalkSeconds);
+        audiomanager?.TokenMove();
+        match.Observer?.Moved(match, Seat, this, -1, 0);
+        EnableLastDice(match);
+        start.Arrive(this);
+        match.UnHightlight();
+        TotalStepsCount = 0;
+        ishome = false;
+        canmove = true;
+        match.startGame();
+        match.steps = 0;
+    }
+
+    private void EnableLastDice(OfflineGameController match)
+    {
+        int r = Prefs.GetInt(PlayerRecord.Playerdicenum.Key, 0);
+        if (r >= 0 && r < match.Dice.Length && match.Dice[r]?.Button is { } dice)
+            dice.Interactable = true;
+    }
+
+    private void Capture(OfflineGameController match, PathObject square)
+    {
+        int v = square.PawnIndexes[0];
+        Device.VibrateShort();
+        audiomanager?.KillSoundPlay();
+        match.ResetSixes();
+        if (match.isbot)
+            match.startGame();
+
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            foreach (var e in match.PawnsOf(seat))
+            {
+                var victim = e.GetComponent<PawnController>()!;
+                if (victim.PawnIndexNum != v)
+                    continue;
+                int t = victim.TotalStepsCount;
+                var wayBack = new Vector3[t + 2];
+                for (int i = 0; i <= t; i++)
+                    wayBack[i] = victim.SquarePosition(t - i);
+                wayBack[t + 1] = victim.initialposition;
+                square.Leave(victim);
+                match.Observer?.Captured(match, Seat, this, victim, square);
+                StartRoutine(Killpawnandmoveit(e, wayBack));
+                e.GetChild(5).SetActive(true);
+                victim.ishome = true;
+                victim.canmove = false;
+                justkilledOrReachedHome = true;
+            }
+        }
+    }
+
+    /// <summary>Walks a captured pawn back along its route to its yard spot.</summary>
+    public IEnumerator Killpawnandmoveit(Element obj, Vector3[] waypoint)
+    {
+        yield return WaitBeforeWalkBack;
+        Scene.Tweens.MovePath(obj, waypoint, 1.0f);
+        yield return WaitWithMarker;
+        obj.GetChild(5).SetActive(false);
+    }
+
+    /// <summary>One step sound per square, spread over the 0.3 s walk.</summary>
+    public IEnumerator MakePawnStepsSound(int n)
+    {
+        if (n is < 1 or > 6)
+            yield break;
+        var wait = new WaitForSeconds(WalkSeconds / n);
+        for (int i = 0; i < n; i++)
+        {
+            audiomanager?.TokenMove();
+            yield return wait;
+        }
+    }
+
+    /// <summary>All four pawns of the seat are home: the finish panel, the reward, and the clock stops.</summary>
+    private void Finish(OfflineGameController match)
+    {
+        var gui = _gameGuiControllerOffline;
+        gui?.FinishPanel?.SetActive(true);
+        int w = match.PlayerTurnNum;
+        var settings = AdsManager.Instance;
+        match.Observer?.Won(match, w);
+
+        if (!match.isbot)
+        {
+            string detail = w == 1 ? Prefs.GetString(PlayerRecord.PlayerName.Key, "User") + " Wins" : $"Player {w} Wins";
+            gui?.SetFinishTexts("Good Game", detail);
+        }
+        else if (settings is not { isOnlinneMode: true })
+        {
+            if (w == 3)
+            {
+                gui?.SetFinishTexts("Computer wins", "Better Luck Next Time! :)");
+            }
+            else if (w == 1 && Pawncolor == "yellow" && settings is { RewardGiven: false })
+            {
+                gui?.SetFinishTexts("You Won", "You Got 1000 Coins");
+                audiomanager?.CoinSoundPlay();
+                Add(PlayerRecord.Coins, 1000);
+                Add(PlayerRecord.TotalCoins, 500);
+                Add(PlayerRecord.GamesWon, 1);
+                FreeSpinRule();
+                settings.RewardGiven = true;
+            }
+        }
+        else
+        {
+            if (w == 3)
+            {
+                gui?.SetFinishTexts("You Lose !", "Better Luck Next Time! :)");
+            }
+            else if (w == 1 && Pawncolor == "yellow" && !settings.RewardGiven)
+            {
+                int shown = 2 * Prefs.GetInt(PlayerRecord.BetAmount.Key, 0);
+                gui?.SetFinishTexts("You Won", "You Got " + NumberFormat.Plain(shown) + " Coins");
+                Add(PlayerRecord.Coins, 2 * settings.betamount);
+                Add(PlayerRecord.TotalCoins, settings.betamount);
+                Add(PlayerRecord.GamesWon, 1);
+                audiomanager?.CoinSoundPlay();
+                FreeSpinRule();
+                settings.RewardGiven = true;
+            }
+        }
+        Time.TimeScale = 0f;
+    }
+
+    // Saturates rather than wrapping round to a negative balance.
+    private void Add(IntKey key, int amount) =>
+        Prefs.SetInt(key.Key, (int)Math.Clamp((long)Prefs.GetInt(key.Key, 0) + amount, int.MinValue, int.MaxValue));
+
+    private void FreeSpinRule()
+    {
+        if (Prefs.GetInt(PlayerRecord.GamesWon.Key, 0) % 3 == 0)
+            Add(PlayerRecord.SpinnerTurns, 1);
+    }
+}
