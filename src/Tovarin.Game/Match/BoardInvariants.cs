@@ -1,0 +1,59 @@
+namespace Tovarin.Game.Match;
+
+/// <summary>
+/// What must hold on the board between moves: every square's lists describe exactly the pawns that
+/// stand on it, a pawn in its yard stands nowhere, and a pawn that has arrived is on square 56.
+/// </summary>
+public static class BoardInvariants
+{
+    /// <summary>The first violation found, or null when the board is consistent.</summary>
+    public static string? Check(OfflineGameController match)
+    {
+        var expected = new Dictionary<PathObject, List<(int Index, string Colour)>>();
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            foreach (var e in match.PawnsOf(seat))
+            {
+                var pawn = e.GetComponent<PawnController>()!;
+                if (pawn.Winner && pawn.TotalStepsCount != 56)
+                    return $"pawn {pawn.PawnIndexNum} has arrived but stands on square {pawn.TotalStepsCount}";
+                if (pawn.ishome)
+                    continue;
+                if (pawn.TotalStepsCount is < 0 or > 56)
+                    return $"pawn {pawn.PawnIndexNum} stands on route square {pawn.TotalStepsCount}";
+                var square = pawn.Square(pawn.TotalStepsCount);
+                if (!expected.TryGetValue(square, out var list))
+                    expected[square] = list = new List<(int, string)>();
+                list.Add((pawn.PawnIndexNum, pawn.Pawncolor));
+            }
+        }
+
+        var seen = new HashSet<PathObject>();
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            foreach (var e in match.PawnsOf(seat))
+            {
+                foreach (var squareElement in e.GetComponent<PawnController>()!.Path)
+                {
+                    var square = squareElement.GetComponent<PathObject>()!;
+                    if (!seen.Add(square))
+                        continue;
+                    if (square.pawnsOnIt != square.PawnIndexes.Count || square.pawnsOnIt != square.PawnColor.Count)
+                        return $"square {square.SquareId}: pawnsOnIt {square.pawnsOnIt}, {square.PawnIndexes.Count} indexes, {square.PawnColor.Count} colours";
+                    var want = expected.TryGetValue(square, out var l) ? l : new List<(int Index, string Colour)>();
+                    if (want.Count != square.pawnsOnIt)
+                        return $"square {square.SquareId} lists {square.pawnsOnIt} pawns but {want.Count} stand on it";
+                    foreach (var (index, colour) in want)
+                    {
+                        int at = square.PawnIndexes.IndexOf(index);
+                        if (at < 0)
+                            return $"square {square.SquareId} does not list pawn {index} that stands on it";
+                        if (!square.PawnColor.Contains(colour))
+                            return $"square {square.SquareId} lacks the colour {colour} of pawn {index}";
+                    }
+                }
+            }
+        }
+        return null;
+    }
+}

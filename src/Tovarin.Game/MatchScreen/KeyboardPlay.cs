@@ -1,0 +1,98 @@
+using Tovarin.Game.Match;
+using Tovarin.Platform.Input;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.MatchScreen;
+
+/// <summary>
+/// Plays the match from the keyboard, through the same press handlers as a tap: Space rolls the
+/// current seat's dice, 1 to 4 press that seat's marked pawn, Tab walks a focus over the marked pawns.
+/// </summary>
+public sealed class KeyboardPlay : Component
+{
+    private OfflineGameController? _match;
+    private int _focus = -1;
+    private Element? _focused;
+
+    public Element? PausePanel;
+    public Element? FinishPanel;
+
+    protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
+
+    protected override void Update()
+    {
+        var match = _match;
+        if (match == null || Input.FocusedField != null)
+            return;
+        if (PausePanel is { ActiveSelf: true } || FinishPanel is { ActiveSelf: true })
+        {
+            SetFocus(match, -1);
+            return;
+        }
+        int seat = match.PlayerTurnNum;
+        if (seat is < 1 or > 4)
+            return;
+        var pawns = match.PawnsOf(seat);
+
+        // A focus on a pawn that lost its marker, or of a seat whose turn is over, goes away.
+        if (_focused != null && (_focus < 0 || pawns[_focus] != _focused || !Pressable(_focused)))
+            SetFocus(match, -1);
+
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            PawnDecor.ShowKeys = true;
+            for (int step = 1; step <= 4; step++)
+            {
+                int next = ((_focus < 0 ? -1 : _focus) + step + 4) % 4;
+                if (Pressable(pawns[next]))
+                {
+                    SetFocus(match, next);
+                    break;
+                }
+            }
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            if (Input.GetKeyDown(Key.D1 + i))
+            {
+                PawnDecor.ShowKeys = true;
+                if (Pressable(pawns[i]))
+                {
+                    SetFocus(match, -1);
+                    pawns[i].Button!.Press();
+                    return;
+                }
+            }
+        }
+
+        if (Input.GetKeyDown(Key.Space))
+        {
+            if (_focus >= 0 && Pressable(pawns[_focus]))
+            {
+                int f = _focus;
+                SetFocus(match, -1);
+                pawns[f].Button!.Press();
+                return;
+            }
+            var dice = match.Dice[seat - 1];
+            if (dice.ActiveInHierarchy && dice.Button is { Interactable: true } b)
+                b.Press();
+        }
+    }
+
+    private static bool Pressable(Element pawn) =>
+        pawn.ActiveInHierarchy && pawn.GetChild(1).ActiveSelf && pawn.Button is { Interactable: true };
+
+    private void SetFocus(OfflineGameController match, int index)
+    {
+        var target = index >= 0 ? match.PawnsOf(match.PlayerTurnNum)[index] : null;
+        if (_focused == target)
+            return;
+        _focused?.GetChild(0).SetActive(false);
+        target?.GetChild(0).SetActive(true);
+        _focused = target;
+        _focus = index;
+    }
+}
