@@ -109,7 +109,6 @@ public sealed partial class OfflineGameController : Component
 
         var settings = AdsManager.Instance;
         MatchNumber = MatchCounter.Next(Engine);
-        Observer?.MatchStarted(this);
         playerSelector();
 
         bool bot = settings?.isbot ?? false;
@@ -167,8 +166,15 @@ public sealed partial class OfflineGameController : Component
         TotalPlayers = settings?.playercount ?? 0;
         isbot = settings?.isbot ?? false;
         isOnlinneMode = settings?.isOnlinneMode ?? false;
+        if (!_announced)
+        {
+            _announced = true;
+            Observer?.MatchStarted(this);
+        }
         startGame();
     }
+
+    private bool _announced;
 
     /// <summary>Seats the players, then starts the current seat's turn.</summary>
     public void startGame()

@@ -24,6 +24,9 @@ internal sealed class AtomicFile
     public string Path { get; }
     public string TempPath { get; }
 
+    /// <summary>Off only for throwaway records (simulations): still atomic, but not flushed to disk.</summary>
+    public bool Durable { get; set; } = true;
+
     /// <summary>Durable when it returns; throws IOException or UnauthorizedAccessException.</summary>
     public void Replace(ReadOnlySpan<byte> content)
     {
@@ -32,7 +35,7 @@ internal sealed class AtomicFile
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: Durable);
             }
             File.Move(TempPath, Path, overwrite: true);
         }
@@ -41,7 +44,8 @@ internal sealed class AtomicFile
             TryDeleteTemp();
             throw;
         }
-        SyncFolder();
+        if (Durable)
+            SyncFolder();
     }
 
     private void TryDeleteTemp()

@@ -44,6 +44,16 @@ public sealed class PreferenceStore
 
     public string Path => _file.Path;
 
+    /// <summary>
+    /// On by default. Off for throwaway records only (simulated matches on a temporary folder): every
+    /// change is still written whole and renamed into place, but not flushed to the disk.
+    /// </summary>
+    public bool Durable
+    {
+        get => _file.Durable;
+        set => _file.Durable = value;
+    }
+
     /// <summary>True after a failed save until a later save succeeds; the values are then only in memory.</summary>
     public bool HasUnsavedChanges => _failedSaves > 0;
 
