@@ -1,29 +1,82 @@
+using System.Collections;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
 using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Timing;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Lobby;
 
-/// <summary>The lobby controller: grants the new player's coins and shows the balance.</summary>
+/// <summary>The lobby controller: grants the new player's coins, shows the balance, starts matches.</summary>
 public sealed class Launcher : Component
 {
-    public Text? CoinsText;
+    /// <summary>The splash covers this wait before the match scene loads, in seconds.</summary>
+    public const float MatchLoadingWait = 8f;
+
+    public AudioMangerOverall? audiomanager;
+    public Text? PlayerCoins;
+    public Text? PlayerCoinsBetPanel;
+    public Text? playercoinsFortuneWheel;
+    public Text? PlayerRank;
+    public Element? splashscreen;
+    public Element? Modeselectpanel;
+    public Element? PlayerSelectorpanel;
 
     protected override void OnEnable()
     {
         // The grant runs before any coin value is shown.
         FirstStartGrant.Run(Prefs);
-        UpdateCoins();
+        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) <= 0)
+            Prefs.SetInt(PlayerRecord.Coins.Key, 0);
+        string coins = NumberFormat.N0(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
+        SetText(PlayerCoins, coins);
+        SetText(PlayerCoinsBetPanel, coins);
+        SetText(PlayerRank, NumberFormat.Plain(Prefs.GetInt(PlayerRecord.Rank.Key, 1)));
     }
 
-    /// <summary>Refreshes the lobby's coin texts from the player record.</summary>
+    protected override void Start()
+    {
+        audiomanager = FindObjectOfType<AudioMangerOverall>();
+        Device.PrepareVibration();
+    }
+
+    private static void SetText(Text? t, string value)
+    {
+        if (t != null)
+            t.Value = value;
+    }
+
+    /// <summary>Refreshes the lobby's coin texts after the balance changed elsewhere.</summary>
     public void UpdateCoins()
     {
-        if (CoinsText != null)
-            CoinsText.Value = NumberFormat.N0(Prefs.Get(PlayerRecord.Coins));
+        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) <= 0)
+            Prefs.SetInt(PlayerRecord.Coins.Key, 0);
+        string coins = NumberFormat.Plain(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
+        SetText(PlayerCoins, coins);
+        SetText(PlayerCoinsBetPanel, coins);
+        SetText(playercoinsFortuneWheel, coins);
     }
 
-    public void PlayMatch() => Scenes.LoadScene(SceneNames.GameOffline);
+    /// <summary>Starts a match of <paramref name="val"/> players sharing the device.</summary>
+    public void PlayerSelectorOffline(int val)
+    {
+        var settings = AdsManager.Instance;
+        if (settings == null || val is < 2 or > 4)
+            return;
+        settings.playercount = val;
+        settings.isbot = false;
+        settings.isOnlinneMode = false;
+        PlayerSelectorpanel?.SetActive(false);
+        Modeselectpanel?.SetActive(false);
+        splashscreen?.SetActive(true);
+        StartRoutine(LoadOfflineScene());
+    }
+
+    public IEnumerator LoadOfflineScene()
+    {
+        yield return new WaitForSeconds(MatchLoadingWait);
+        Scenes.LoadScene(SceneNames.GameOffline);
+    }
 }

@@ -81,7 +81,7 @@ public class FirstStartGrantTests
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             using var host = StartGame();
-            Assert.Equal(expected, host.Get<Launcher>().CoinsText!.Value);
+            Assert.Equal(expected, host.Get<Launcher>().PlayerCoins!.Value);
         }
         finally
         {
@@ -96,12 +96,10 @@ public class FirstStartGrantTests
         var first = AdsManager.Instance!;
         Assert.Equal((0, false, 1, false, false, 0),
             (first.playercount, first.isbot, first.botSelectedNum, first.isOnlinneMode, first.RewardGiven, first.betamount));
-        first.playercount = 2;
-        first.isbot = true;
         first.botSelectedNum = 3;
 
-        host.Tap(host.FindByName("Play"));
-        host.Step();
+        host.Tap(host.FindByName("Play2"));
+        host.Advance(Launcher.MatchLoadingWait + 0.1);
         Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);
         Assert.Same(first, AdsManager.Instance);
 
@@ -110,6 +108,6 @@ public class FirstStartGrantTests
         Assert.Equal(SceneNames.Launcher, host.Engine.Scenes.ActiveSceneName);
         Assert.Same(first, AdsManager.Instance);
         Assert.Single(host.Engine.FindObjectsOfType<AdsManager>());
-        Assert.Equal((2, true, 3), (first.playercount, first.isbot, first.botSelectedNum));
+        Assert.Equal((2, false, 3), (first.playercount, first.isbot, first.botSelectedNum));
     }
 }
