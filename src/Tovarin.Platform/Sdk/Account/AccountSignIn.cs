@@ -72,7 +72,7 @@ public sealed class AccountSignIn : IAccountSignIn
             if (name == null)
             {
                 _engine.Log.Info("account: sign-in cancelled");
-                op.Cancel();
+                op.SetCanceled();
                 return;
             }
             var account = _store.Remember(name);
@@ -120,7 +120,7 @@ public sealed class AccountSignIn : IAccountSignIn
     private void FailLater(SignInOperation op, int status, string message)
     {
         _engine.Log.Info($"account: sign-in failed with {status} {message}");
-        _scheduler.After(ReplySeconds, () => op.Fail(new SignInException(status, message)));
+        _scheduler.After(ReplySeconds, () => op.SetException(new SignInException(status, message)));
     }
 
     private void SignedIn(SignInOperation op, StoredAccount account, Configuration config)
@@ -137,7 +137,7 @@ public sealed class AccountSignIn : IAccountSignIn
         };
         CurrentUser = user;
         _engine.Log.Info($"account: signed in as {account.DisplayName}");
-        op.Succeed(user);
+        op.SetResult(user);
     }
 
     /// <summary>An unsigned token in the usual three-part shape, so code that splits it does not stumble.</summary>

@@ -1,3 +1,5 @@
+using Tovarin.Platform.Scenes;
+
 namespace Tovarin.Platform.Sdk.Account;
 
 /// <summary>
@@ -8,6 +10,12 @@ public sealed class SignInOperation
 {
     private readonly SdkScheduler _scheduler;
     private readonly List<Action<SignInOperation>> _continuations = new(1);
+
+    /// <summary>An operation of the engine; a fake service ends it with the Set operations below.</summary>
+    public SignInOperation(Engine engine)
+        : this(SdkScheduler.For(engine))
+    {
+    }
 
     internal SignInOperation(SdkScheduler scheduler) => _scheduler = scheduler;
 
@@ -30,20 +38,20 @@ public sealed class SignInOperation
             _continuations.Add(continuation);
     }
 
-    internal void Succeed(AccountUser user)
+    public void SetResult(AccountUser user)
     {
         Result = user;
         End();
     }
 
-    internal void Fail(SignInException error)
+    public void SetException(SignInException error)
     {
         IsFaulted = true;
         Exception = new AggregateException(error);
         End();
     }
 
-    internal void Cancel()
+    public void SetCanceled()
     {
         IsCanceled = true;
         End();

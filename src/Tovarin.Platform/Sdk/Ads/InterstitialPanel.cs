@@ -28,7 +28,7 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         panel._onClosed = onClosed;
         panel._openedAt = engine.Clock.UnscaledTime;
 
-        const float w = 920, h = 1480;
+        const float w = 920, h = 1420;
         var card = PanelKit.Card(root, "Card", w, h);
         panel._card = card;
         PanelKit.AdTag(card, 60, 50);
@@ -40,8 +40,8 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         var art = PanelKit.Shape(card, "Art", w / 2, 470, 800, 620, SdkPalette.BrandDeep, 36);
         HouseAdArt.Logo(art.Element, 400, 310, 380);
         PanelKit.Label(card, "Title", "Tovarin", w / 2, 880, 760, 130, 100, SdkPalette.Brand);
-        PanelKit.Label(card, "Line", line, w / 2, 1030, 780, 170, 52, SdkPalette.Ink);
-        PanelKit.PillButton(card, "PlayNow", "Play now", w / 2, 1310, 520, 130, SdkPalette.Green, () =>
+        PanelKit.Label(card, "Line", line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
+        PanelKit.PillButton(card, "PlayNow", "Play now", w / 2, 1270, 520, 130, SdkPalette.Green, () =>
         {
             engine.Device.ShowToast(HouseAds.ThanksToast);
             panel.Close();

@@ -20,9 +20,9 @@ public sealed class Notification
     public NotificationPayload Payload { get; init; } = new();
 
     /// <summary>How it was shown on arrival; set when it is delivered.</summary>
-    public InFocusDisplay DisplayType { get; internal set; }
+    public InFocusDisplay DisplayType { get; set; }
 
-    public bool IsAppInFocus { get; internal set; }
+    public bool IsAppInFocus { get; set; }
 }
 
 public enum ActionType

@@ -8,7 +8,7 @@ namespace Tovarin.Platform.Sdk.Social;
 /// <summary>The network's sign-in dialog: the player types a first name and continues, or cancels.</summary>
 internal sealed class SocialLoginDialog : Component
 {
-    private const float Width = 920, Height = 1010;
+    private const float Width = 920, Height = 940;
 
     private Element _card = null!;
     private InputField _field = null!;
@@ -36,8 +36,8 @@ internal sealed class SocialLoginDialog : Component
         dialog._field = PanelKit.TextField(card, "NameField", "Your first name", SocialAccount.NameLimit, Width / 2, 575, 820, 130);
         if (!string.IsNullOrEmpty(presetName))
             dialog._field.SetTextWithoutNotify(presetName);
-        PanelKit.PillButton(card, "Cancel", "Cancel", 250, 880, 340, 120, SdkPalette.Grey, dialog.Cancel);
-        PanelKit.PillButton(card, "Continue", "Continue", 670, 880, 340, 120, SdkPalette.Blue, dialog.Continue);
+        PanelKit.PillButton(card, "Cancel", "Cancel", 250, 820, 340, 120, SdkPalette.Grey, dialog.Cancel);
+        PanelKit.PillButton(card, "Continue", "Continue", 670, 820, 340, 120, SdkPalette.Blue, dialog.Continue);
         dialog._field.Focus();
         dialog._card.Scale = new Vector2(PanelKit.PopScale(0));
         return dialog;
