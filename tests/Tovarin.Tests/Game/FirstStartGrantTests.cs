@@ -48,7 +48,8 @@ public class FirstStartGrantTests
         lobby.SetActive(true);
         host.Load(SceneNames.GameOffline);
         host.Load(SceneNames.Launcher);
-        Assert.Equal(coins, host.Prefs.GetInt("Coins", -1));
+        // The lobby only clamps a negative balance to 0; it never grants again.
+        Assert.Equal(Math.Max(coins, 0), host.Prefs.GetInt("Coins", -1));
         Assert.Equal(0, host.Prefs.GetInt("SpinnerTurns", -1));
         Assert.Equal(5000, host.Prefs.GetInt("TotalCoins", -1));
     }
