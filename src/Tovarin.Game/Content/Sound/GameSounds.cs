@@ -1,0 +1,90 @@
+using System.Diagnostics.CodeAnalysis;
+using Tovarin.Platform.Audio;
+
+namespace Tovarin.Game.Content.Sound;
+
+/// <summary>
+/// Every sound of the game, synthesized on first use and kept for the rest of the run.
+/// Effects peak between -6 and -4 dBFS; the music sits lower so that effects stay above it.
+/// </summary>
+public static class GameSounds
+{
+    public const int SampleRate = Synth.Rate;
+
+    /// <summary>Tempo of <see cref="Music"/>; its length is a whole number of these beats.</summary>
+    public const int MusicBeatsPerMinute = MusicTrack.BeatsPerMinute;
+
+    private static readonly Dictionary<string, Func<float[]>> Makers = new(StringComparer.Ordinal)
+    {
+        [nameof(GameStarated)] = MatchSounds.GameStarted,
+        [nameof(DiceRollAud)] = MatchSounds.DiceRoll,
+        [nameof(TurnChangeAud)] = MatchSounds.TurnChange,
+        [nameof(tokenMoveAud)] = MatchSounds.TokenMove,
+        [nameof(WinSound)] = MatchSounds.Win,
+        [nameof(KillSound)] = MatchSounds.Kill,
+        [nameof(ButtonClick)] = MatchSounds.ButtonClick,
+        [nameof(Messagesend)] = MatchSounds.MessageSend,
+        [nameof(OtherMessage)] = MatchSounds.OtherMessage,
+        [nameof(coinsound)] = MatchSounds.Coin,
+        [nameof(LobbyButtonClick)] = LobbySounds.ButtonClick,
+        [nameof(LobbyCoin)] = LobbySounds.Coin,
+        [nameof(Spin)] = LobbySounds.Spin,
+        [nameof(Music)] = MusicTrack.Render,
+        [nameof(Fanfare)] = FanfareSound.Render,
+    };
+
+    private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+
+    /// <summary>Every clip name, in catalogue order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Makers.Keys.ToArray();
+
+    // Match
+    public static AudioClip GameStarated => Get(nameof(GameStarated));
+    public static AudioClip DiceRollAud => Get(nameof(DiceRollAud));
+    public static AudioClip TurnChangeAud => Get(nameof(TurnChangeAud));
+    public static AudioClip tokenMoveAud => Get(nameof(tokenMoveAud));
+    public static AudioClip WinSound => Get(nameof(WinSound));
+    public static AudioClip KillSound => Get(nameof(KillSound));
+    public static AudioClip ButtonClick => Get(nameof(ButtonClick));
+    public static AudioClip Messagesend => Get(nameof(Messagesend));
+    public static AudioClip OtherMessage => Get(nameof(OtherMessage));
+    public static AudioClip coinsound => Get(nameof(coinsound));
+
+    // Lobby
+    public static AudioClip LobbyButtonClick => Get(nameof(LobbyButtonClick));
+    public static AudioClip LobbyCoin => Get(nameof(LobbyCoin));
+    public static AudioClip Spin => Get(nameof(Spin));
+
+    /// <summary>The background loop; play it looped.</summary>
+    public static AudioClip Music => Get(nameof(Music));
+
+    /// <summary>The finish panel's call.</summary>
+    public static AudioClip Fanfare => Get(nameof(Fanfare));
+
+    /// <summary>The cached clip for a catalogue name; false for a name the catalogue lacks.</summary>
+    public static bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip)
+    {
+        if (Made.TryGetValue(name, out var made))
+        {
+            clip = made;
+            return true;
+        }
+        if (!Makers.ContainsKey(name))
+        {
+            clip = null;
+            return false;
+        }
+        clip = Render(name);
+        Made[name] = clip;
+        return true;
+    }
+
+    /// <summary>A fresh render, not cached (the same samples every time).</summary>
+    internal static AudioClip Render(string name) => new(name, Makers[name](), SampleRate);
+
+    private static AudioClip Get(string name)
+    {
+        TryGet(name, out var clip);
+        return clip!;
+    }
+}
