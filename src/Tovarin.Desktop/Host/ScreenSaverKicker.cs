@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using Tovarin.Platform.Diagnostics;
+
+namespace Tovarin.Desktop.Host;
+
+/// <summary>
+/// Keeps an X11 display from blanking while the game asks to stay awake: resets the screen saver every
+/// half minute. Where libX11 or the display cannot be had it does nothing, after one log line.
+/// </summary>
+internal sealed partial class ScreenSaverKicker : IDisposable
+{
+    public const long IntervalMilliseconds = 30_000;
+
+    private readonly ILog _log;
+    private IntPtr _display;
+    private bool _unavailable;
+    private long _lastKick = long.MinValue;
+
+    public ScreenSaverKicker(ILog log)
+    {
+        _log = log;
+        _unavailable = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
+    }
+
+    public bool KeepAwake { get; set; }
+
+    /// <summary>Called once a frame.</summary>
+    public void Tick(long nowMilliseconds)
+    {
+        if (!KeepAwake || _unavailable || nowMilliseconds - _lastKick < IntervalMilliseconds)
+            return;
+        _lastKick = nowMilliseconds;
+        try
+        {
+            if (_display == IntPtr.Zero)
+            {
+                _display = XOpenDisplay(IntPtr.Zero);
+                if (_display == IntPtr.Zero)
+                {
+                    GiveUp("the X display could not be opened");
+                    return;
+                }
+            }
+            XResetScreenSaver(_display);
+            XFlush(_display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            GiveUp(e.Message);
+        }
+    }
+
+    private void GiveUp(string why)
+    {
+        _unavailable = true;
+        _log.Info($"cannot keep the screen awake ({why}); it may blank as usual");
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero)
+            return;
+        try
+        {
+            XCloseDisplay(_display);
+        }
+        catch (DllNotFoundException)
+        {
+        }
+        _display = IntPtr.Zero;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XResetScreenSaver(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

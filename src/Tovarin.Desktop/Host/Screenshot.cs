@@ -1,0 +1,124 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tovarin.Desktop.Rendering;
+using Tovarin.Platform.Diagnostics;
+
+namespace Tovarin.Desktop.Host;
+
+/// <summary>Saves the canvas area of the frame just drawn (before the buffers swap) as a PNG file.</summary>
+internal static unsafe partial class Screenshot
+{
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000;
+
+    public static bool Save(string path, in Letterbox box, int pixelWidth, int pixelHeight, ILog log)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            log.Warn($"cannot save a screenshot to '{path}': {e.Message}");
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = ReadResolved(pixelWidth, pixelHeight);
+        try
+        {
+            var (x, y, w, h) = box.PixelRect;
+            x = Math.Clamp(x, 0, image.Width - 1);
+            y = Math.Clamp(y, 0, image.Height - 1);
+            w = Math.Min(w, image.Width - x);
+            h = Math.Min(h, image.Height - y);
+            if (x != 0 || y != 0 || w != image.Width || h != image.Height)
+                Raylib.ImageCrop(ref image, new Rectangle(x, y, w, h));
+
+            // Encoded in memory so that any file name (and any folder) works, not only ones ending in .png.
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0)
+            {
+                log.Warn("the screenshot could not be encoded as PNG");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir))
+                    Directory.CreateDirectory(dir);
+                using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"cannot save the screenshot to {full}: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+            log.Info($"screenshot saved to {full} ({w} x {h})");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The back buffer's pixels, top row first. A multisampled window buffer reads back unresolved on some
+    /// drivers (Mesa's software one gives sample 0), so it is blitted into a plain framebuffer first.
+    /// </summary>
+    private static Image ReadResolved(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint texture = fbo == 0 ? 0 : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        try
+        {
+            if (texture != 0)
+            {
+                Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+                if (Rlgl.FramebufferComplete(fbo))
+                {
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+                    Rlgl.BindFramebuffer(GlDrawFramebuffer, fbo);
+                    BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+                    Rlgl.BindFramebuffer(GlReadFramebuffer, fbo);
+                    var pixels = Rlgl.ReadScreenPixels(width, height);
+                    Rlgl.BindFramebuffer(GlFramebuffer, 0);
+                    return new Image
+                    {
+                        Data = pixels,
+                        Width = width,
+                        Height = height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            if (texture != 0)
+                Rlgl.UnloadTexture(texture);
+            if (fbo != 0)
+                Rlgl.UnloadFramebuffer(fbo);
+        }
+        return Raylib.LoadImageFromScreen();
+    }
+
+    // Raylib-cs 7.0.2 declares rlBlitFramebuffer without its parameters.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    [UnmanagedCallConv(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tovarin.Desktop.Rendering;
+using Tovarin.Platform.Audio;
+using Tovarin.Platform.Device;
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Desktop.Host;
+
+/// <summary>
+/// The game's window: opens it (sized for the monitor, resizable), runs the frame loop (input, fixed logic
+/// steps, drawing), takes the screenshot asked for, and closes everything cleanly on the close button,
+/// a quit from the game, or SIGTERM/SIGHUP.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
+    public const int FramesPerSecond = 60;
+
+    private readonly ILog _log;
+    private readonly RaylibAudioBackend _audio;
+    private readonly DesktopDeviceBackend _device;
+    private readonly SceneRenderer _renderer;
+    private readonly InputPump _input = new();
+    private readonly FramePacer _pacer = new();
+    private readonly ShutdownSignals _signals = new();
+    private bool _disposed;
+
+    private WindowHost(ILog log, Stopwatch? sinceStart, FontSet fonts, RaylibAudioBackend audio, DesktopDeviceBackend device)
+    {
+        _log = log;
+        _audio = audio;
+        _device = device;
+        _renderer = new SceneRenderer(fonts, log);
+        Figures = new RunFigures(sinceStart);
+    }
+
+    public IAudioBackend Audio => _audio;
+
+    public IDeviceBackend Device => _device;
+
+    /// <summary>Start-up time, frames, CPU and allocation per frame; complete once <see cref="Run"/> returned.</summary>
+    public RunFigures Figures { get; }
+
+    /// <summary>Whether a window can be opened here; when not, why, in a few words.</summary>
+    public static bool DisplayAvailable(out string reason) =>
+        DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), out reason);
+
+    /// <summary>Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first.</summary>
+    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null)
+    {
+        // Glyphs rasterise on worker threads while the window and its GL context come up.
+        var fontClock = Stopwatch.StartNew();
+        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (OperatingSystem.IsMacOS())
+            flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (no usable X display or OpenGL)");
+
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowSizing.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition(
+                (int)origin.X + (Raylib.GetMonitorWidth(monitor) - w) / 2,
+                (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramesPerSecond);
+
+        var fonts = fontLoad.Finish(log);
+        log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
+        if (fonts.Missing.Count > 0)
+            log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
+        var audio = RaylibAudioBackend.Open(log);
+        var device = new DesktopDeviceBackend(log);
+        log.Info($"window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()} pixels)");
+        return new WindowHost(log, sinceStart, fonts, audio, device);
+    }
+
+    /// <summary>
+    /// Runs the frame loop until the window closes, the game quits or a stop signal comes. With a screenshot
+    /// path, saves the canvas area as PNG once the engine's real time reaches the given second, then ends.
+    /// Returns the exit code: 0, or 1 when the screenshot could not be saved.
+    /// </summary>
+    public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var clock = Stopwatch.StartNew();
+        // The first frame runs one step, so that it shows the first scene rather than an empty canvas.
+        double last = -FramePacer.StepSeconds;
+        int exitCode = 0;
+        string why = "the window was closed";
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+                break;
+            if (engine.QuitRequested)
+            {
+                why = "the game quit";
+                break;
+            }
+            if (_signals.StopRequested)
+            {
+                why = $"signal {(System.Runtime.InteropServices.PosixSignal)_signals.Received}";
+                break;
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            double elapsed = now - last;
+            last = now;
+            int pixelWidth = Raylib.GetRenderWidth();
+            int pixelHeight = Raylib.GetRenderHeight();
+            var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
+            bool minimized = Raylib.IsWindowMinimized();
+
+            if (minimized)
+            {
+                // Time spent away is not simulated.
+                _pacer.Reset();
+            }
+            else
+            {
+                _input.Poll(engine.Input, box,
+                    (float)pixelWidth / Math.Max(1, Raylib.GetScreenWidth()),
+                    (float)pixelHeight / Math.Max(1, Raylib.GetScreenHeight()));
+                if (_input.FullscreenToggled)
+                    Raylib.ToggleBorderlessWindowed();
+                int steps = _pacer.StepsFor(elapsed);
+                for (int i = 0; i < steps && !engine.QuitRequested; i++)
+                    engine.Step();
+            }
+            // Streams stay fed on frames without a step too.
+            _audio.Update();
+            _device.Tick();
+
+            Raylib.BeginDrawing();
+            if (minimized)
+                Raylib.ClearBackground(Color.Black);
+            else
+                box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+            bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
+            if (shoot)
+                exitCode = Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log) ? 0 : 1;
+            Raylib.EndDrawing();
+            Figures.FrameDrawn();
+            if (Figures.FramesDrawn == 1)
+                _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
+            if (shoot)
+            {
+                why = "the screenshot was taken";
+                break;
+            }
+        }
+        Figures.Finish();
+        _log.Info($"window closing: {why}; {Figures}");
+        return exitCode;
+    }
+
+    private static bool SocketExists(string path)
+    {
+        try
+        {
+            return File.Exists(path) || new FileInfo(path).Exists;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _renderer.Dispose();
+        _audio.Dispose();
+        _device.Dispose();
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+        _signals.Dispose();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+using Image = Tovarin.Platform.UI.Image;
+
+namespace Tovarin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's element trees into the letterboxed canvas at window resolution: each element's
+/// matrix goes to rlgl and its graphic is drawn in its own units. Allocates nothing per frame once every
+/// text and picture has been seen.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>The canvas colour of a scene without a camera.</summary>
+    public static readonly Rgba NoCameraBackground = Rgba.Hex(0x1B1D2A);
+
+    // Buttons: disabled ones fade, held ones darken and sink, a tap pops them.
+    private const float DisabledAlpha = 0.5f;
+    private const float HeldShade = 0.85f;
+    private const float HeldDrop = 2f;
+    private const float PopScale = 0.06f;
+    private const double PopSeconds = 0.15;
+
+    // Shake after a vibration, canvas units.
+    private const float ShakeAmplitude = 6f;
+    private const double ShakeFade = 0.25;
+
+    private readonly List<Element> _roots = new(3);
+    private readonly TextureCache _textures;
+    private readonly ImagePainter _images;
+    private readonly TextPainter _texts;
+    private readonly FontSet _fonts;
+    private Scene? _cameraScene;
+    private Camera? _camera;
+    private long _cameraSearchFrame = long.MinValue;
+    private double _now;
+    private InputField? _focused;
+
+    public SceneRenderer(FontSet fonts, ILog log)
+    {
+        _fonts = fonts;
+        _textures = new TextureCache(log);
+        _images = new ImagePainter(_textures);
+        _texts = new TextPainter(fonts);
+    }
+
+    /// <summary>Textures uploaded since start, first uploads and changes (a figure for benchmarks).</summary>
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Text layouts computed since start.</summary>
+    public int TextLayouts => _texts.Relayouts;
+
+    /// <summary>Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing.</summary>
+    public Letterbox Draw(Engine engine, int pixelWidth, int pixelHeight)
+    {
+        _textures.CollectOrphans();
+        var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
+        _now = engine.Clock.UnscaledTime;
+        _focused = engine.Input.FocusedField;
+
+        // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, pixelWidth, pixelHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // Mirrored elements (negative scale) flip the winding; nothing here is back-facing.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+
+        // A clear is far cheaper than a full-canvas quad on a software renderer; the bars are painted black last.
+        var bg = Background(engine);
+        Raylib.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+        var (sx, sy, sw, sh) = box.PixelRect;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
+
+        var canvas = box.CanvasToPixels;
+        var shake = Shake(engine.Device.ShakeUntil);
+        var world = Matrix3x2.CreateTranslation(shake) * canvas;
+        engine.GetDrawRoots(_roots);
+        for (int i = 0; i < _roots.Count; i++)
+            DrawElement(_roots[i], world, 1f, 1f);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Bars(sx, sy, sw, sh, pixelWidth, pixelHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return box;
+    }
+
+    /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
+    private static void Bars(int x, int y, int w, int h, int pixelWidth, int pixelHeight)
+    {
+        var black = new Color((byte)0, (byte)0, (byte)0, (byte)255);
+        if (x > 0)
+            Geometry.Rect(0, 0, x, pixelHeight, black);
+        if (x + w < pixelWidth)
+            Geometry.Rect(x + w, 0, pixelWidth - x - w, pixelHeight, black);
+        if (y > 0)
+            Geometry.Rect(x, 0, w, y, black);
+        if (y + h < pixelHeight)
+            Geometry.Rect(x, y + h, w, pixelHeight - y - h, black);
+    }
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
+
+    private Vector2 Shake(double until)
+    {
+        double left = until - _now;
+        if (left <= 0)
+            return Vector2.Zero;
+        float amp = ShakeAmplitude * (float)Math.Min(1.0, left / ShakeFade);
+        float t = (float)_now;
+        return new Vector2(amp * MathF.Sin(t * 97f), amp * 0.6f * MathF.Cos(t * 131f));
+    }
+
+    private Rgba Background(Engine engine)
+    {
+        var scene = engine.ActiveScene;
+        if (scene != _cameraScene || (_camera != null && _camera.IsDestroyed) ||
+            (_camera == null && engine.Clock.FrameCount - _cameraSearchFrame >= 30))
+        {
+            _cameraScene = scene;
+            _camera = null;
+            _cameraSearchFrame = engine.Clock.FrameCount;
+            if (scene != null)
+            {
+                var components = scene.Components;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Camera cam && !cam.IsDestroyed)
+                    {
+                        _camera = cam;
+                        break;
+                    }
+                }
+            }
+        }
+        return _camera?.Background ?? NoCameraBackground;
+    }
+
+    private void DrawElement(Element e, Matrix3x2 parentWorld, float parentAlpha, float parentShade)
+    {
+        if (!e.ActiveSelf || e.IsDestroyed)
+            return;
+        float alpha = parentAlpha * e.Alpha;
+        if (alpha <= 0.002f)
+            return;
+        float shade = parentShade;
+        var local = e.LocalMatrix;
+        var size = e.Size;
+
+        if (e.Button is { } button)
+        {
+            if (!button.Interactable)
+                alpha *= DisabledAlpha;
+            if (button.IsHeld)
+            {
+                shade *= HeldShade;
+                local *= Matrix3x2.CreateTranslation(0, HeldDrop);
+            }
+            double since = _now - button.LastPressTime;
+            if (since >= 0 && since < PopSeconds)
+            {
+                float pop = 1f + PopScale * MathF.Sin(MathF.PI * (float)(since / PopSeconds));
+                var half = size * 0.5f;
+                local = Matrix3x2.CreateTranslation(-half) * Matrix3x2.CreateScale(pop) * Matrix3x2.CreateTranslation(half) * local;
+            }
+        }
+
+        var world = local * parentWorld;
+        if (e.Graphic is { Enabled: true } graphic)
+            DrawGraphic(graphic, world, size, alpha, shade);
+
+        var children = e.ChildrenInDrawOrder;
+        for (int i = 0; i < children.Count; i++)
+            DrawElement(children[i], world, alpha, shade);
+    }
+
+    private void DrawGraphic(Graphic graphic, in Matrix3x2 world, Vector2 size, float alpha, float shade)
+    {
+        float ppu = MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
+        if (ppu <= 1e-4f)
+            return;
+        Geometry.PushTransform(world);
+        if (graphic is Image image)
+        {
+            _images.Draw(image, size, alpha, shade, ppu);
+        }
+        else if (graphic is Text text)
+        {
+            bool caret = _focused != null && _focused.TextComponent == text && _focused.Interactable &&
+                         (_now % 1.0) < 0.5;
+            _texts.Draw(text, size, alpha, shade, ppu, caret);
+        }
+        Geometry.PopTransform();
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

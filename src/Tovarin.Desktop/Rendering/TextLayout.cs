@@ -1,0 +1,283 @@
+using System.Numerics;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Desktop.Rendering;
+
+/// <summary>Glyph choice and advances of a font, at font size 1.</summary>
+public interface IGlyphMetrics
+{
+    /// <summary>The glyph that shows a code point (a fallback glyph for ones the font lacks); -1 draws nothing.</summary>
+    int GlyphOf(int codepoint);
+
+    /// <summary>Horizontal advance of a glyph at font size 1 (multiply by the font size in canvas units).</summary>
+    float Advance(int glyph);
+
+    /// <summary>Whether the glyph leaves ink (spaces do not).</summary>
+    bool HasInk(int glyph);
+}
+
+/// <summary>
+/// The laid-out lines of one text component: wrapped to the box width when asked, shrunk to fit when asked,
+/// aligned in the box. Canvas units, origin at the box's top left. Arrays are reused, so laying out a
+/// changed text of a similar length allocates nothing.
+/// </summary>
+public sealed class TextLayout
+{
+    /// <summary>Line advance as a share of the font size (the font size is the line height).</summary>
+    public const float LineSpacing = 1f;
+
+    private const float Tolerance = 0.5f;
+
+    private int[] _codepoints = new int[16];
+    private int[] _glyphs = new int[16];
+    private float[] _advances = new float[16];
+    private int[] _lineStart = new int[4];
+    private int[] _lineEnd = new int[4];
+    private float[] _lineWidth = new float[4];
+    private float[] _lineFullWidth = new float[4];
+    private int _count;
+
+    private int _version = int.MinValue;
+    private float _keySize = float.NaN;
+    private Vector2 _keyBox;
+    private bool _keyWrap, _keyBestFit;
+    private TextAlign _keyAlign;
+    private TextVAlign _keyVAlign;
+
+    /// <summary>Font size chosen (below the requested one when best fit shrank it), canvas units.</summary>
+    public float Size { get; private set; }
+
+    public int LineCount { get; private set; }
+
+    /// <summary>Glyphs to draw: glyph index and the pen position (left of the glyph, top of its line).</summary>
+    public int DrawCount { get; private set; }
+
+    public int[] DrawGlyph { get; private set; } = new int[16];
+    public float[] DrawX { get; private set; } = new float[16];
+    public float[] DrawY { get; private set; } = new float[16];
+
+    /// <summary>Where a caret after the last character stands: left edge and top of its line.</summary>
+    public Vector2 Caret { get; private set; }
+
+    /// <summary>Widest line, canvas units.</summary>
+    public float Width { get; private set; }
+
+    public float Height => LineCount * Size * LineSpacing;
+
+    /// <summary>Lays the text out again only when something it depends on changed; true when it did.</summary>
+    public bool Update(Text text, Vector2 box, IGlyphMetrics metrics)
+    {
+        bool textChanged = text.Version != _version;
+        if (!textChanged && _keySize == text.FontSize && _keyBox == box && _keyWrap == text.Wrap &&
+            _keyBestFit == text.BestFit && _keyAlign == text.Align && _keyVAlign == text.VAlign)
+        {
+            return false;
+        }
+        if (textChanged)
+        {
+            SetText(text.Value, metrics);
+            _version = text.Version;
+        }
+        _keySize = text.FontSize;
+        _keyBox = box;
+        _keyWrap = text.Wrap;
+        _keyBestFit = text.BestFit;
+        _keyAlign = text.Align;
+        _keyVAlign = text.VAlign;
+        Arrange(text.FontSize, box, text.Wrap, text.BestFit, text.Align, text.VAlign, metrics);
+        return true;
+    }
+
+    /// <summary>Decodes the text into code points and glyphs (surrogate pairs joined).</summary>
+    public void SetText(string value, IGlyphMetrics metrics)
+    {
+        Grow(ref _codepoints, value.Length);
+        Grow(ref _glyphs, value.Length);
+        Grow(ref _advances, value.Length);
+        int n = 0;
+        for (int i = 0; i < value.Length; i++)
+        {
+            int cp = value[i];
+            if (char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                cp = char.ConvertToUtf32(value[i], value[i + 1]);
+                i++;
+            }
+            int glyph = cp == '\n' || cp == '\r' ? -1 : metrics.GlyphOf(cp == '\t' ? ' ' : cp);
+            _codepoints[n] = cp;
+            _glyphs[n] = glyph;
+            _advances[n] = glyph < 0 ? 0f : metrics.Advance(glyph);
+            n++;
+        }
+        _count = n;
+        _version = int.MinValue;
+    }
+
+    /// <summary>Breaks and places the decoded text in a box.</summary>
+    public void Arrange(float fontSize, Vector2 box, bool wrap, bool bestFit, TextAlign align, TextVAlign valign, IGlyphMetrics metrics)
+    {
+        float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : 1f;
+        Break(size, box.X, wrap);
+        if (bestFit && !Fits(size, box))
+        {
+            // The largest size that fits; lines re-break at each probe because wrapping depends on it.
+            float lo = Math.Min(size, Math.Max(4f, size * 0.1f));
+            float hi = size;
+            for (int i = 0; i < 12 && hi - lo > 0.25f; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                Break(mid, box.X, wrap);
+                if (Fits(mid, box))
+                    lo = mid;
+                else
+                    hi = mid;
+            }
+            size = lo;
+            Break(size, box.X, wrap);
+        }
+        Place(size, box, align, valign, metrics);
+    }
+
+    private bool Fits(float size, Vector2 box)
+    {
+        float widest = 0;
+        for (int i = 0; i < LineCount; i++)
+            widest = Math.Max(widest, _lineWidth[i]);
+        return widest * size <= box.X + Tolerance && LineCount * size * LineSpacing <= box.Y + Tolerance;
+    }
+
+    private void Break(float size, float boxWidth, bool wrap)
+    {
+        LineCount = 0;
+        float limit = boxWidth / size;
+        bool canWrap = wrap && boxWidth > 0;
+        int start = 0;
+        int lastSpace = -1;
+        float x = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            int cp = _codepoints[i];
+            if (cp == '\n')
+            {
+                EndLine(start, i);
+                start = i + 1;
+                x = 0;
+                lastSpace = -1;
+                continue;
+            }
+            if (IsSpace(cp))
+            {
+                lastSpace = i;
+                x += _advances[i];
+                continue;
+            }
+            if (canWrap && i > start && x + _advances[i] > limit + Tolerance / size)
+            {
+                if (lastSpace >= start)
+                {
+                    EndLine(start, lastSpace);
+                    start = lastSpace + 1;
+                    x = 0;
+                    for (int j = start; j < i; j++)
+                        x += _advances[j];
+                }
+                else
+                {
+                    // One word wider than the box: break inside it.
+                    EndLine(start, i);
+                    start = i;
+                    x = 0;
+                }
+                lastSpace = -1;
+            }
+            x += _advances[i];
+        }
+        EndLine(start, _count);
+    }
+
+    private void EndLine(int start, int end)
+    {
+        if (LineCount == _lineStart.Length)
+        {
+            Array.Resize(ref _lineStart, LineCount * 2);
+            Array.Resize(ref _lineEnd, LineCount * 2);
+            Array.Resize(ref _lineWidth, LineCount * 2);
+            Array.Resize(ref _lineFullWidth, LineCount * 2);
+        }
+        float full = 0;
+        for (int i = start; i < end; i++)
+            full += _advances[i];
+        int inkEnd = end;
+        float trimmed = full;
+        while (inkEnd > start && IsSpace(_codepoints[inkEnd - 1]))
+        {
+            inkEnd--;
+            trimmed -= _advances[inkEnd];
+        }
+        _lineStart[LineCount] = start;
+        _lineEnd[LineCount] = end;
+        _lineWidth[LineCount] = trimmed;
+        _lineFullWidth[LineCount] = full;
+        LineCount++;
+    }
+
+    private void Place(float size, Vector2 box, TextAlign align, TextVAlign valign, IGlyphMetrics metrics)
+    {
+        Size = size;
+        float lineHeight = size * LineSpacing;
+        float total = LineCount * lineHeight;
+        float top = valign switch
+        {
+            TextVAlign.Top => 0f,
+            TextVAlign.Bottom => box.Y - total,
+            _ => (box.Y - total) * 0.5f,
+        };
+        if (DrawGlyph.Length < _count)
+        {
+            int cap = Math.Max(_count, DrawGlyph.Length * 2);
+            DrawGlyph = new int[cap];
+            DrawX = new float[cap];
+            DrawY = new float[cap];
+        }
+        int k = 0;
+        float widest = 0;
+        var caret = new Vector2(0, top);
+        for (int line = 0; line < LineCount; line++)
+        {
+            float width = _lineWidth[line] * size;
+            widest = Math.Max(widest, width);
+            float left = align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => box.X - width,
+                _ => (box.X - width) * 0.5f,
+            };
+            float y = top + line * lineHeight;
+            float pen = left;
+            for (int i = _lineStart[line]; i < _lineEnd[line]; i++)
+            {
+                int glyph = _glyphs[i];
+                if (glyph >= 0 && metrics.HasInk(glyph))
+                {
+                    DrawGlyph[k] = glyph;
+                    DrawX[k] = pen;
+                    DrawY[k] = y;
+                    k++;
+                }
+                pen += _advances[i] * size;
+            }
+            caret = new Vector2(left + _lineFullWidth[line] * size, y);
+        }
+        DrawCount = k;
+        Width = widest;
+        Caret = caret;
+    }
+
+    private static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
+
+    private static void Grow<T>(ref T[] array, int length)
+    {
+        if (array.Length < length)
+            array = new T[Math.Max(length, array.Length * 2)];
+    }
+}
