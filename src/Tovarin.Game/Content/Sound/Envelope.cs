@@ -24,16 +24,6 @@ public static class Envelope
         return Math.Exp(-(t - attack) / tau);
     }
 
-    public static double Decay(double t, double tau) => t < 0 ? 0 : Math.Exp(-t / tau);
-
-    /// <summary>A smooth 0..1 hump over a span (raised cosine), for swells like a whoosh.</summary>
-    public static double Hump(double t, double length)
-    {
-        if (t <= 0 || t >= length)
-            return 0;
-        return 0.5 - 0.5 * Math.Cos(2 * Math.PI * t / length);
-    }
-
     private static double Held(double t, double attack, double decay, double sustain)
     {
         if (t < attack)
@@ -54,14 +44,5 @@ public static class Sweep
         if (t >= time)
             return to;
         return from * Math.Pow(to / from, t / time);
-    }
-
-    public static double Linear(double t, double from, double to, double time)
-    {
-        if (t <= 0)
-            return from;
-        if (t >= time)
-            return to;
-        return from + (to - from) * t / time;
     }
 }

@@ -37,7 +37,7 @@ internal static class LobbySounds
     /// </summary>
     public static float[] Spin()
     {
-        const double length = 2.6, stop = 2.45, firstGap = 0.035;
+        const double length = 2.6, stop = 2.4, firstGap = 0.035;
         var b = Voices.Buffer(length);
         var rnd = new Noise(0x5914);
         // Turned angle in slots: speed falls linearly from 1/firstGap to zero at 'stop'.

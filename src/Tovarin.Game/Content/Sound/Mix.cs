@@ -48,30 +48,6 @@ public static class Mix
         return peak;
     }
 
-    public static double Rms(float[] buffer)
-    {
-        if (buffer.Length == 0)
-            return 0;
-        double sum = 0;
-        foreach (float x in buffer)
-            sum += x * x;
-        return Math.Sqrt(sum / buffer.Length);
-    }
-
-    /// <summary>Feedback echo in place: each repeat 'feedback' times the previous one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Echo(float[] buffer, double delaySeconds, float feedback, float wet)
-    {
-        int d = Math.Max(1, Synth.Frames(delaySeconds));
-        var line = new float[buffer.Length];
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            float back = i >= d ? line[i - d] : 0;
-            line[i] = buffer[i] + back * feedback;
-            buffer[i] += wet * back;
-        }
-    }
-
     /// <summary>
     /// Feedback echo round a loop: the repeats of the end land on the start. A first pass lets
     /// the echo line settle to the loop's steady state before it is heard; the line holds only

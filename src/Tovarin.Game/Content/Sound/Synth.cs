@@ -13,6 +13,4 @@ public static class Synth
     public static double Hz(double midiNote) => 440.0 * Math.Pow(2, (midiNote - 69) / 12.0);
 
     public static double DbToGain(double db) => Math.Pow(10, db / 20);
-
-    public static double GainToDb(double gain) => 20 * Math.Log10(Math.Max(gain, 1e-12));
 }

@@ -33,7 +33,7 @@ public static class Voices
     }
 
     /// <summary>
-    /// Partials as (ratio to pitch, amplitude); partial k decays with tau / ratio, like a struck
+    /// Partials as (ratio to pitch, amplitude); each decays with tau / sqrt(ratio), like a struck
     /// object whose high modes lose energy first.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

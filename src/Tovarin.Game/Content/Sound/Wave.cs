@@ -23,8 +23,6 @@ public struct Phase
 {
     public double Value;
 
-    public Phase(double start) => Value = start;
-
     /// <summary>Returns the phase for this sample, then steps by hz.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double Next(double hz)
