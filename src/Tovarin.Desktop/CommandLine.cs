@@ -1,0 +1,168 @@
+using System.Globalization;
+
+namespace Tovarin.Desktop;
+
+/// <summary>The options of one run of the game.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Offline { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Verbose { get; init; }
+    public string? Screenshot { get; init; }
+    public double ScreenshotAt { get; init; } = 2.0;
+    public bool Help { get; init; }
+
+    /// <summary>Start straight in a match of this kind ("local:4", ...).</summary>
+    public Tovarin.Game.Simulation.MatchSpec? Match { get; init; }
+
+    /// <summary>Append one JSON line per match event to this file.</summary>
+    public string? MatchLog { get; init; }
+
+    // The simulate command.
+    public bool Simulate { get; init; }
+    public int Matches { get; init; } = 1;
+    public bool Idle { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Tovarin: Ludo for two to four players.
+
+        Usage: tovarin [options]
+
+          --data-dir DIR       keep the player record and log in DIR
+                               (default: $XDG_DATA_HOME/Tovarin, else ~/.local/share/Tovarin)
+          --seed N             make every dice roll and random choice repeat for the same N
+          --offline            behave as if the machine had no internet connection
+          --window WxH         open the window at W x H pixels (default 540x960)
+          --verbose            also write the log to standard error
+          --screenshot FILE    save the window's picture as PNG to FILE, then exit
+          --at SECONDS         when to take that picture, in seconds of game time (default 2)
+          --match KIND         start straight in a match: local:2, local:3 or local:4
+          --match-log FILE     append one JSON line per match event to FILE
+          --help               show this help
+
+        Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
+
+          Plays N matches with no window, as fast as the machine allows, with a simulated person
+          in every seat a person holds, checks the board after every move and prints a summary.
+          --idle               the person in seat 1 never presses anything
+
+        Keys: Escape is back, Return sends chat, F11 toggles full screen.
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a one-line error.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        int first = 0;
+        if (args.Count > 0 && args[0] == "simulate")
+        {
+            o = o with { Simulate = true };
+            first = 1;
+        }
+        for (int i = first; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                    return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir))
+                        return Fail(out error, "--data-dir needs a folder");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--seed":
+                    var seedText = Next();
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, $"--seed needs a whole number, not '{seedText}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
+                case "--window":
+                    var size = Next();
+                    if (!TryParseSize(size, out int w, out int h))
+                        return Fail(out error, $"--window needs a size like 540x960, not '{size}'");
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file))
+                        return Fail(out error, "--screenshot needs a file name");
+                    o = o with { Screenshot = Path.GetFullPath(file) };
+                    break;
+                case "--at":
+                    var atText = Next();
+                    if (!double.TryParse(atText, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || !double.IsFinite(at) || at < 0 || at > 86400)
+                        return Fail(out error, $"--at needs a number of seconds, not '{atText}'");
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--match":
+                    var spec = Tovarin.Game.Simulation.MatchSpec.Parse(Next(), out var specError);
+                    if (spec == null)
+                        return Fail(out error, specError!);
+                    o = o with { Match = spec };
+                    break;
+                case "--match-log":
+                    var logFile = Next();
+                    if (string.IsNullOrWhiteSpace(logFile))
+                        return Fail(out error, "--match-log needs a file name");
+                    o = o with { MatchLog = Path.GetFullPath(logFile) };
+                    break;
+                case "--matches" when o.Simulate:
+                    var countText = Next();
+                    if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
+                        return Fail(out error, $"--matches needs a count of at least 1, not '{countText}'");
+                    o = o with { Matches = count };
+                    break;
+                case "--idle" when o.Simulate:
+                    o = o with { Idle = true };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        if (o.Simulate && o.Match == null && !o.Help)
+            return Fail(out error, "simulate needs --match KIND");
+        return o;
+    }
+
+    private static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null)
+            return false;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 180 && h >= 320 && w <= 16384 && h <= 16384;
+    }
+
+    private static Options? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}
