@@ -45,7 +45,12 @@ public static class MatchSimulator
                 return new SimulationResult(1, played, stats.Wins, stats.Rolls, clock.Elapsed.TotalSeconds, refusal);
             }
             host.Engine.Step();
-            var match = host.Engine.FindObjectOfType<OfflineGameController>()!;
+            var match = host.Engine.FindObjectOfType<OfflineGameController>();
+            if (match == null)
+            {
+                violation = "the match scene has no match controller";
+                break;
+            }
             stats.BeginMatch();
             double limit = host.Engine.Clock.Time + MatchTimeLimit;
             while (!stats.MatchWon)
