@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tovarin.Desktop.Tests;
+
+/// <summary>Runs the built game (Tovarin.dll beside the tests) as a child process with its own environment.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, bool TimedOut);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
+
+    public static Result Run(IReadOnlyList<string> args, Action<IDictionary<string, string?>> environment, TimeSpan timeout)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        environment(info.Environment);
+
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        else
+        {
+            process.WaitForExit();
+        }
+        lock (stdout)
+        lock (stderr)
+            return new Result(exited ? process.ExitCode : -1, stdout.ToString(), stderr.ToString(), !exited);
+    }
+}
