@@ -54,16 +54,18 @@ public sealed class HostRulesTests
         Assert.Equal((ew, eh), WindowSizing.Fit(w, h, mw, mh));
 
     [Theory]
-    [InlineData(null, null, false, "neither DISPLAY nor WAYLAND_DISPLAY")]
-    [InlineData(null, "wayland-0", false, "X server")]
-    [InlineData(":7", null, false, "/tmp/.X11-unix/X7")]
-    [InlineData(":5.0", null, true, "")]
-    [InlineData("unix:5", null, true, "")]
-    [InlineData("remote.example:10.0", null, true, "")]
-    public void A_window_is_only_opened_where_an_X_server_answers(string? display, string? wayland, bool available, string why)
+    [InlineData(null, null, true, false, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(null, "wayland-0", true, false, "X server")]
+    [InlineData(":7", null, true, false, "/tmp/.X11-unix/X7")]
+    [InlineData(":5.0", null, true, true, "")]
+    [InlineData("unix:5", null, true, true, "")]
+    [InlineData("remote.example:10.0", null, true, true, "")]
+    [InlineData("remote.example:10.0", null, false, false, "no answer")]
+    public void A_window_is_only_opened_where_an_X_server_answers(string? display, string? wayland, bool answers, bool available, string why)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
-        bool ok = DisplayCheck.Available(Env, path => path == "/tmp/.X11-unix/X5", isLinux: true, out var reason);
+        bool ok = DisplayCheck.Available(Env, path => path == "/tmp/.X11-unix/X5", isLinux: true,
+            () => answers ? null : "no answer", out var reason);
         Assert.Equal(available, ok);
         Assert.Contains(why, reason);
     }

@@ -1,12 +1,14 @@
 namespace Tovarin.Desktop.Host;
 
 /// <summary>
-/// Whether a window can be opened: raylib's InitWindow crashes the process without a display. This raylib
-/// build speaks X11 only, so a Wayland session needs its X server (DISPLAY) as well.
+/// Whether a window can be opened: raylib's InitWindow crashes the process when GLFW finds no display. This
+/// raylib build speaks X11 only, so a Wayland session needs its X server (DISPLAY) as well. Last, the server
+/// itself is asked (a remote or stale DISPLAY passes the first checks).
 /// </summary>
 internal static class DisplayCheck
 {
-    public static bool Available(Func<string, string?> environment, Func<string, bool> socketExists, bool isLinux, out string reason)
+    public static bool Available(Func<string, string?> environment, Func<string, bool> socketExists, bool isLinux,
+        Func<string?> probeServer, out string reason)
     {
         reason = "";
         if (!isLinux && !OperatingSystem.IsFreeBSD())
@@ -27,6 +29,11 @@ internal static class DisplayCheck
                 reason = $"DISPLAY is {display} but there is no X server socket {socket}";
                 return false;
             }
+        }
+        if (probeServer() is { } problem)
+        {
+            reason = problem;
+            return false;
         }
         return true;
     }

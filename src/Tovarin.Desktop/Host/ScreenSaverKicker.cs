@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tovarin.Platform.Diagnostics;
 
 namespace Tovarin.Desktop.Host;
@@ -7,7 +6,7 @@ namespace Tovarin.Desktop.Host;
 /// Keeps an X11 display from blanking while the game asks to stay awake: resets the screen saver every
 /// half minute. Where libX11 or the display cannot be had it does nothing, after one log line.
 /// </summary>
-internal sealed partial class ScreenSaverKicker : IDisposable
+internal sealed class ScreenSaverKicker : IDisposable
 {
     public const long IntervalMilliseconds = 30_000;
 
@@ -34,15 +33,15 @@ internal sealed partial class ScreenSaverKicker : IDisposable
         {
             if (_display == IntPtr.Zero)
             {
-                _display = XOpenDisplay(IntPtr.Zero);
+                _display = X11.XOpenDisplay(IntPtr.Zero);
                 if (_display == IntPtr.Zero)
                 {
                     GiveUp("the X display could not be opened");
                     return;
                 }
             }
-            XResetScreenSaver(_display);
-            XFlush(_display);
+            X11.XResetScreenSaver(_display);
+            X11.XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -62,23 +61,11 @@ internal sealed partial class ScreenSaverKicker : IDisposable
             return;
         try
         {
-            XCloseDisplay(_display);
+            X11.XCloseDisplay(_display);
         }
         catch (DllNotFoundException)
         {
         }
         _display = IntPtr.Zero;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XResetScreenSaver(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

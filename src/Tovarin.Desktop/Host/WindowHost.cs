@@ -48,7 +48,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether a window can be opened here; when not, why, in a few words.</summary>
     public static bool DisplayAvailable(out string reason) =>
-        DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), out reason);
+        DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), X11.ProbeDisplay, out reason);
 
     /// <summary>Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first.</summary>
     public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null)
@@ -61,7 +61,9 @@ public sealed class WindowHost : IDisposable
         if (OperatingSystem.IsMacOS())
             flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), title);
+        width = Math.Max(MinWidth, width);
+        height = Math.Max(MinHeight, height);
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no usable X display or OpenGL)");
 
@@ -85,7 +87,7 @@ public sealed class WindowHost : IDisposable
             log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
         var audio = RaylibAudioBackend.Open(log);
         var device = new DesktopDeviceBackend(log);
-        log.Info($"window open at {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} ({Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()} pixels)");
+        log.Info($"window open at {w} x {h} on a {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)} monitor");
         return new WindowHost(log, sinceStart, fonts, audio, device);
     }
 
