@@ -35,16 +35,14 @@ internal static class GameProcess
         process.BeginErrorReadLine();
         bool exited = process.WaitForExit(timeout);
         if (!exited)
-        {
             process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-        }
-        else
-        {
-            process.WaitForExit();
-        }
+        // Also drains the redirected output.
+        process.WaitForExit();
+        string output, errors;
         lock (stdout)
+            output = stdout.ToString();
         lock (stderr)
-            return new Result(exited ? process.ExitCode : -1, stdout.ToString(), stderr.ToString(), !exited);
+            errors = stderr.ToString();
+        return new Result(exited ? process.ExitCode : -1, output, errors, !exited);
     }
 }

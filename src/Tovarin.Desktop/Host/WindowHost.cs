@@ -153,8 +153,11 @@ public sealed class WindowHost : IDisposable
             else
                 box = _renderer.Draw(engine, pixelWidth, pixelHeight);
             bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
-            if (shoot)
-                exitCode = Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log) ? 0 : 1;
+            if (shoot && !Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log))
+            {
+                exitCode = 1;
+                Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+            }
             Raylib.EndDrawing();
             Figures.FrameDrawn();
             if (Figures.FramesDrawn == 1)
