@@ -31,6 +31,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; a machine without one gets a silent backend and one log line.</summary>
     public static RaylibAudioBackend Open(ILog log)
     {
+        // Without any sound server or card, opening the device only fills standard error with ALSA noise.
+        if (!SoundOutputLikely())
+        {
+            log.Info("no audio device: the game runs silent");
+            return new RaylibAudioBackend(log, false);
+        }
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready)
@@ -38,6 +44,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         else
             Raylib.SetAudioStreamBufferSizeDefault(StreamVoice.ChunkFrames);
         return new RaylibAudioBackend(log, ready);
+    }
+
+    /// <summary>Whether a sound server socket or an ALSA card exists (Linux); elsewhere always try.</summary>
+    internal static bool SoundOutputLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public bool IsAvailable => _silent == null && !_disposed;
