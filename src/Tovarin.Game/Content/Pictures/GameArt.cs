@@ -1,0 +1,106 @@
+using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Media;
+
+namespace Tovarin.Game.Content.Pictures;
+
+/// <summary>
+/// Every picture of the game's scenes, painted by code the first time it is used and kept for the run.
+/// Lists paint entry by entry, so a match pays only for the board and theme it shows.
+/// </summary>
+public static class GameArt
+{
+    private static readonly LazyPictures ThemeList = new(ThemeLook.All.Length, i =>
+        ThemePainter.Render(ThemeLook.All[i]).ToPicture("theme " + ThemeLook.All[i].Name));
+
+    private static readonly LazyPictures BoardList = new(BoardLook.All.Length, i =>
+        BoardPainter.Render(BoardLook.All[i]).ToPicture("board " + BoardLook.All[i].Name));
+
+    private static readonly LazyPictures PawnList = new(4, i => PawnPainter.Render(i + 1, SeatPalette.Of(i + 1)).ToPicture("pawn " + (i + 1)));
+
+    private static readonly LazyPictures DiceList = new(6, i => DicePainter.Face(i + 1).ToPicture("dice " + (i + 1)));
+
+    private static readonly Lazy<IReadOnlyList<Picture>> RollList = new(() =>
+        DicePainter.Roll().Select((c, i) => c.ToPicture("dice roll " + i)).ToArray());
+
+    private static readonly LazyPictures BadgeList = new(28, i => BadgePainter.Render(i).ToPicture("badge " + BadgePainter.Names[i]));
+
+    private static readonly LazyPictures IconList = new(Enum.GetValues<Glyph>().Length, i => IconPainter.Render((Glyph)i).ToPicture("icon " + (Glyph)i));
+
+    private static readonly Lazy<Picture> Highlight = new(() => MarkerPainter.Highlight().ToPicture("highlight marker"));
+    private static readonly Lazy<Picture> Capture = new(() => MarkerPainter.Capture().ToPicture("capture marker"));
+    private static readonly Lazy<Picture> Turn = new(() => MarkerPainter.TurnIndicator().ToPicture("turn indicator"));
+    private static readonly Lazy<Picture> Timer = new(() => MarkerPainter.TimerRing().ToPicture("timer ring"));
+    private static readonly Lazy<Picture> Blocker = new(() => MarkerPainter.SeatBlocker().ToPicture("seat blocker"));
+    private static readonly Lazy<Picture> Silhouette = new(() => AvatarPainter.Silhouette().ToPicture("default avatar"));
+    private static readonly Lazy<Picture> CoinPicture = new(() => UiPainter.Coin().ToPicture("coin"));
+    private static readonly Lazy<Picture> Stack = new(() => UiPainter.CoinStack().ToPicture("coin stack"));
+    private static readonly Lazy<Picture> On = new(() => UiPainter.Toggle(on: true).ToPicture("toggle on"));
+    private static readonly Lazy<Picture> Off = new(() => UiPainter.Toggle(on: false).ToPicture("toggle off"));
+    private static readonly Lazy<Picture> StarPicture = new(() => UiPainter.Star().ToPicture("star"));
+    private static readonly Lazy<Picture> SkyPicture = new(() => UiPainter.Sky(Palette.SkyTop, Palette.SkyBottom).ToPicture("lobby sky"));
+
+    /// <summary>Where a bad request (a seat outside 1..4) is reported; the game may set its own log.</summary>
+    public static ILog Log { get; set; } = NullLog.Instance;
+
+    /// <summary>Full-screen backgrounds, 540 x 960 (the canvas's aspect), drawn scaled.</summary>
+    public static IReadOnlyList<Picture> Themes => ThemeList;
+
+    public static IReadOnlyList<string> ThemeNames { get; } = ThemeLook.All.Select(t => t.Name).ToArray();
+
+    /// <summary>Square boards, 1024 px, laid out by <see cref="Match.BoardGeometry"/>.</summary>
+    public static IReadOnlyList<Picture> Boards => BoardList;
+
+    public static IReadOnlyList<string> BoardNames { get; } = BoardLook.All.Select(b => b.Name).ToArray();
+
+    /// <summary>Seat 1..4's pawn, 96 px, pivot at the centre; another seat is logged and gets seat 1's.</summary>
+    public static Picture Pawn(int seat)
+    {
+        if (seat is < 1 or > 4)
+        {
+            Log.Warn($"art: no pawn for seat {seat}; showing seat 1's");
+            seat = 1;
+        }
+        return PawnList[seat - 1];
+    }
+
+    public static Picture HighlightMarker => Highlight.Value;
+    public static Picture CaptureMarker => Capture.Value;
+    public static Picture TurnIndicator => Turn.Value;
+    public static Picture TimerRing => Timer.Value;
+    public static Picture SeatBlocker => Blocker.Value;
+
+    /// <summary>Entry n - 1 shows n pips; 160 px.</summary>
+    public static IReadOnlyList<Picture> DiceFaces => DiceList;
+
+    /// <summary>Ten frames of a tumbling die, the size of a face, for about 0.45 s of rolling.</summary>
+    public static IReadOnlyList<Picture> DiceRollFrames => RollList.Value;
+
+    /// <summary>Bronze 0-6, silver 7-13, gold 14-20, gems 21-27; each tier medal, ribbon, shield, crest, star, sunburst, crown.</summary>
+    public static IReadOnlyList<Picture> Badges => BadgeList;
+
+    public static IReadOnlyList<string> BadgeNames => BadgePainter.Names;
+
+    /// <summary>A neutral figure for the local player without a profile picture.</summary>
+    public static Picture DefaultAvatar => Silhouette.Value;
+
+    public static Picture Coin => CoinPicture.Value;
+    public static Picture CoinStack => Stack.Value;
+    public static Picture ToggleOn => On.Value;
+    public static Picture ToggleOff => Off.Value;
+    public static Picture Star => StarPicture.Value;
+    public static Picture Sky => SkyPicture.Value;
+
+    public static Picture IconMusic => IconList[(int)Glyph.Music];
+    public static Picture IconSound => IconList[(int)Glyph.Sound];
+    public static Picture IconVibration => IconList[(int)Glyph.Vibration];
+    public static Picture IconNotification => IconList[(int)Glyph.Notification];
+    public static Picture IconSettings => IconList[(int)Glyph.Settings];
+    public static Picture IconPause => IconList[(int)Glyph.Pause];
+    public static Picture IconBack => IconList[(int)Glyph.Back];
+    public static Picture IconChat => IconList[(int)Glyph.Chat];
+    public static Picture IconEmoji => IconList[(int)Glyph.Emoji];
+    public static Picture IconTrophy => IconList[(int)Glyph.Trophy];
+    public static Picture IconPlay => IconList[(int)Glyph.Play];
+    public static Picture IconHome => IconList[(int)Glyph.Home];
+    public static Picture IconRestart => IconList[(int)Glyph.Restart];
+}
