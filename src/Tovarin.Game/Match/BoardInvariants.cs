@@ -1,7 +1,7 @@
 namespace Tovarin.Game.Match;
 
 /// <summary>
-/// What must hold on the board between moves: every square's lists describe exactly the pawns that
+/// What must hold on the board between moves, for the seats in play: every square's lists describe exactly the pawns that
 /// stand on it, a pawn in its yard stands nowhere, and a pawn that has arrived is on square 56.
 /// </summary>
 public static class BoardInvariants
@@ -10,7 +10,8 @@ public static class BoardInvariants
     public static string? Check(OfflineGameController match)
     {
         var expected = new Dictionary<PathObject, List<(int Index, string Colour)>>();
-        for (int seat = 1; seat <= 4; seat++)
+        var seats = MatchLogWriter.SeatsInPlay(match.TotalPlayers);
+        foreach (int seat in seats)
         {
             foreach (var e in match.PawnsOf(seat))
             {
@@ -29,7 +30,7 @@ public static class BoardInvariants
         }
 
         var seen = new HashSet<PathObject>();
-        for (int seat = 1; seat <= 4; seat++)
+        foreach (int seat in seats)
         {
             foreach (var e in match.PawnsOf(seat))
             {

@@ -49,10 +49,10 @@ public sealed partial class OfflineGameController : Component
     public Text? Player3Name;
     public Text? botPlayerName;
     public Image? botPic;
-    public Picture[] botpics = Array.Empty<Picture>();
-    public string[] botnames = Array.Empty<string>();
-    public string[] OtherPlayerName = Array.Empty<string>();
-    public Picture[] OtherPlayers = Array.Empty<Picture>();
+    public IReadOnlyList<Picture> botpics = Array.Empty<Picture>();
+    public IReadOnlyList<string> botnames = Array.Empty<string>();
+    public IReadOnlyList<string> OtherPlayerName = Array.Empty<string>();
+    public IReadOnlyList<Picture> OtherPlayers = Array.Empty<Picture>();
     public Element? Textchatbtn;
     public Element? emogjchatbtn;
     public Element? AutoPlayPanel;
@@ -126,7 +126,7 @@ public sealed partial class OfflineGameController : Component
         else if (bot && !online)
         {
             int b = settings!.botSelectedNum;
-            if (b >= 1 && b <= botpics.Length && b <= botnames.Length)
+            if (b >= 1 && b <= botpics.Count && b <= botnames.Count)
             {
                 if (botPic != null)
                     botPic.Picture = botpics[b - 1];
@@ -143,7 +143,7 @@ public sealed partial class OfflineGameController : Component
         else if (bot && online)
         {
             int n = Prefs.GetInt(PlayerRecord.OnlinePlayerNum.Key, 0);
-            if (n >= 0 && n < OtherPlayers.Length && n < OtherPlayerName.Length)
+            if (n >= 0 && n < OtherPlayers.Count && n < OtherPlayerName.Count)
             {
                 if (botPic != null)
                     botPic.Picture = OtherPlayers[n];

@@ -27,13 +27,13 @@ public sealed class GameGuiControllerOffline : Component
     public Camera? camera;
     public Image? BgImage;
     public Image? splashimage;
-    public Picture[] ThemesSprites = Array.Empty<Picture>();
+    public IReadOnlyList<Picture> ThemesSprites = Array.Empty<Picture>();
     public Element? RestartButton;
     public Image? myBadge;
     public Image? OtherBadge;
-    public Picture[] Badges = Array.Empty<Picture>();
+    public IReadOnlyList<Picture> Badges = Array.Empty<Picture>();
     public Image? BoardImage;
-    public Picture[] boardsSprites = Array.Empty<Picture>();
+    public IReadOnlyList<Picture> boardsSprites = Array.Empty<Picture>();
     public Image? MyProfie;
 
     private bool _leaving;
@@ -120,12 +120,12 @@ public sealed class GameGuiControllerOffline : Component
     }
 
     // A stored index outside its list keeps the scene's picture, with a log line.
-    private Picture? Pick(Picture[] list, int index, string key)
+    private Picture? Pick(IReadOnlyList<Picture> list, int index, string key)
     {
-        if (index >= 0 && index < list.Length)
+        if (index >= 0 && index < list.Count)
             return list[index];
-        if (list.Length > 0)
-            Log.Warn($"\"{key}\" {index} is not one of the {list.Length} pictures; keeping the default");
+        if (list.Count > 0)
+            Log.Warn($"\"{key}\" {index} is not one of the {list.Count} pictures; keeping the default");
         return null;
     }
 

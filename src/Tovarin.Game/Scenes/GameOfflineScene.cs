@@ -1,23 +1,82 @@
 using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
+using Tovarin.Platform.Audio;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
 
-/// <summary>Builds the match scene "GameOffline".</summary>
+/// <summary>Builds the match scene "GameOffline": the board, four seats, and the match screen's panels.</summary>
 public static class GameOfflineScene
 {
     public static void Build(Scene scene)
     {
-        Ui.Camera(scene, Palette.SkyBottom);
-        var canvas = scene.CreateElement("Canvas").Stretch();
-        Ui.Backdrop(canvas, "Background", Art.Sky);
-        var screen = canvas.CreateChild("Match").Stretch();
-        var controller = screen.AddComponent<InterimMatchScreen>();
+        var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
 
-        var card = Ui.Panel(screen, "Board", 540, 860, 960, 960, Palette.Card, radius: 48);
-        Ui.Label(card, "Message", "The board is being set up", 480, 480, 820, 200, 70, Palette.Ink);
-        Ui.Button(screen, "MainMenu", "Main menu", 540, 1560, 640, 170, Palette.Primary, controller.LoadMainMenu, 76);
+        // The match controller comes first, so the screen controller starting after it knows the kind of match.
+        var matchElement = scene.CreateElement("GameController");
+        var match = matchElement.AddComponent<OfflineGameController>();
+
+        var soundElement = scene.CreateElement("AudioManager");
+        soundElement.AddComponent<AudioSource>();
+        var sound = soundElement.AddComponent<AudioManager>();
+        sound.GameStarated = GameSounds.GameStarated;
+        sound.DiceRollAud = GameSounds.DiceRollAud;
+        sound.TurnChangeAud = GameSounds.TurnChangeAud;
+        sound.tokenMoveAud = GameSounds.tokenMoveAud;
+        sound.WinSound = GameSounds.WinSound;
+        sound.KillSound = GameSounds.KillSound;
+        sound.ButtonClick = GameSounds.ButtonClick;
+        sound.Messagesend = GameSounds.Messagesend;
+        sound.OtherMessage = GameSounds.OtherMessage;
+        sound.coinsound = GameSounds.coinsound;
+
+        var canvas = scene.CreateElement("Canvas").Stretch();
+        var background = Ui.Backdrop(canvas, "Background", GameArt.Themes[0]);
+
+        var gui = canvas.AddComponent<GameGuiControllerOffline>();
+        gui.camera = cameraElement.GetComponent<Camera>();
+        gui.BgImage = background;
+        gui.ThemesSprites = GameArt.Themes;
+        gui.boardsSprites = GameArt.Boards;
+        gui.Badges = GameArt.Badges;
+
+        gui.BoardImage = MatchBoardBuilder.Build(canvas, match);
+
+        var seats = new SeatPanelBuilder.Seat[4];
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            seats[seat - 1] = SeatPanelBuilder.Build(canvas, match, seat, seat == 1 ? "User" : $"Player {seat}");
+            var s = seats[seat - 1];
+            match.Players[seat - 1] = s.Panel;
+            match.Playersprofilebtns[seat - 1] = s.ProfileButton;
+            match.Dice[seat - 1] = s.Dice;
+            match.Timers[seat - 1] = s.Timer;
+            match.NotInteractable[seat - 1] = s.Blocker;
+        }
+        match.DiceValue = GameArt.DiceFaces.ToArray();
+        match.myPlayerName = seats[0].Name;
+        match.Player2Avatar = seats[1].Avatar;
+        match.Player2Name = seats[1].Name;
+        match.Player3Avatar = seats[2].Avatar;
+        match.Player3Name = seats[2].Name;
+        // Seat 3 is where the computer or the online opponent sits.
+        match.botPic = seats[2].Avatar;
+        match.botPlayerName = seats[2].Name;
+        match.botpics = Opponents.ComputerAvatars;
+        match.botnames = Opponents.ComputerNames;
+        match.OtherPlayers = Opponents.OnlineAvatars;
+        match.OtherPlayerName = Opponents.OnlineNames;
+        gui.MyProfie = seats[0].Avatar;
+        gui.myBadge = seats[0].Badge;
+        gui.OtherBadge = seats[2].Badge;
+
+        MatchPanelsBuilder.Build(canvas, match, gui);
+        var keys = canvas.AddComponent<KeyboardPlay>();
+        keys.PausePanel = gui.PausePanel;
+        keys.FinishPanel = gui.FinishPanel;
     }
 }

@@ -104,8 +104,9 @@ public class FirstStartGrantTests
         Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);
         Assert.Same(first, AdsManager.Instance);
 
-        host.Tap(host.FindByName("MainMenu"));
-        host.Step();
+        host.PressBack();
+        host.Tap(host.FindByName("PausePanel").FindChild("Card")!.FindChild("MainMenu")!);
+        host.Advance(4.1);
         Assert.Equal(SceneNames.Launcher, host.Engine.Scenes.ActiveSceneName);
         Assert.Same(first, AdsManager.Instance);
         Assert.Single(host.Engine.FindObjectsOfType<AdsManager>());

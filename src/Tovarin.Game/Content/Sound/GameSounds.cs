@@ -64,6 +64,13 @@ public static class GameSounds
     /// <summary>The cached clip for a catalogue name; false for a name the catalogue lacks.</summary>
     public static bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip)
     {
+        // The game has one thread, but tests run several engines at once.
+        lock (Made)
+            return TryGetLocked(name, out clip);
+    }
+
+    private static bool TryGetLocked(string name, [MaybeNullWhen(false)] out AudioClip clip)
+    {
         if (Made.TryGetValue(name, out var made))
         {
             clip = made;

@@ -1,0 +1,95 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Match;
+using Tovarin.Game.MatchScreen;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>Builds the match screen's bars and panels: pause, finish, auto-play, chat buttons, splash.</summary>
+internal static class MatchPanelsBuilder
+{
+    public static void Build(Element canvas, OfflineGameController match, GameGuiControllerOffline gui)
+    {
+        var top = canvas.CreateChild("TopBar").Place(540, 95, 1080, 130);
+        IconButton(top, "Pause", GameArt.IconPause, 85, 65, Palette.Primary, () =>
+        {
+            gui.Pause();
+            gui.audiomanager?.ButtonclickSound();
+        });
+        Ui.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
+
+        match.Textchatbtn = IconButton(canvas, "TextChat", GameArt.IconChat, 440, 1840, Palette.Primary, () => { }).Element;
+        match.emogjchatbtn = IconButton(canvas, "EmojiChat", GameArt.IconEmoji, 640, 1840, Palette.Accent, () => { }).Element;
+
+        match.AutoPlayPanel = BuildAutoPlay(canvas, match);
+        gui.PausePanel = BuildPause(canvas, gui);
+        BuildFinish(canvas, gui);
+        gui.SplashPanel = BuildSplash(canvas, gui);
+    }
+
+    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action onPress)
+    {
+        var e = Ui.Panel(parent, name, x, y, 120, 120, colour, radius: 60);
+        var b = e.AddComponent<Button>();
+        b.AddHandler(onPress);
+        var glyph = e.CreateChild("Icon").Stretch(26).AddComponent<Image>();
+        glyph.Picture = icon;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        return b;
+    }
+
+    private static Element Dim(Element canvas, string name, float alpha)
+    {
+        var e = canvas.CreateChild(name).Stretch();
+        e.AddComponent<Image>().Color = Palette.Ink.WithAlpha(alpha);
+        return e;
+    }
+
+    private static Element BuildAutoPlay(Element canvas, OfflineGameController match)
+    {
+        var panel = Ui.Panel(canvas, "AutoPlay", 540, 1790, 760, 150, Palette.Ink.WithAlpha(0.92f), radius: 75);
+        Ui.Label(panel, "Text", "Auto-play is on", 250, 75, 420, 90, 50, Rgba.White);
+        Ui.Button(panel, "TakeOver", "I'm back", 590, 75, 280, 110, Palette.Good, match.DisableMyAutoPlay, 50);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Element BuildPause(Element canvas, GameGuiControllerOffline gui)
+    {
+        var panel = Dim(canvas, "PausePanel", 0.6f);
+        var card = Ui.Panel(panel, "Card", 540, 940, 820, 700, Palette.Card, radius: 56);
+        Ui.Label(card, "Title", "Paused", 410, 120, 700, 120, 96, Palette.Ink);
+        Ui.Label(card, "Hint", "The board waits for you.", 410, 220, 700, 70, 44, Palette.InkSoft);
+        Ui.Button(card, "Resume", "Resume", 410, 390, 560, 150, Palette.Good, gui.Resume, 66);
+        Ui.Button(card, "MainMenu", "Main menu", 410, 570, 560, 140, Palette.Primary, gui.LoadMainMenu, 58);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildFinish(Element canvas, GameGuiControllerOffline gui)
+    {
+        var panel = Dim(canvas, "FinishPanel", 0.66f);
+        var card = Ui.Panel(panel, "Card", 540, 960, 860, 900, Palette.Card, radius: 60);
+        Ui.Picture(card, "Trophy", GameArt.IconTrophy, 430, 170, 220, 220).Color = Palette.Gold;
+        gui.WinStatus = Ui.Label(card, "WinStatus", "", 430, 360, 780, 130, 96, Palette.Ink);
+        gui.WinorloseDetails = Ui.Label(card, "Details", "", 430, 480, 780, 90, 52, Palette.InkSoft);
+        Ui.Button(card, "MainMenu", "Main menu", 430, 640, 600, 140, Palette.Primary, gui.LoadMainMenu, 58);
+        gui.RestartButton = Ui.Button(card, "Restart", "Play again", 430, 800, 600, 140, Palette.Good, gui.Restart, 58).Element;
+        gui.FinishPanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static Element BuildSplash(Element canvas, GameGuiControllerOffline gui)
+    {
+        var panel = canvas.CreateChild("SplashPanel").Stretch();
+        gui.splashimage = Ui.Backdrop(panel, "Background", GameArt.Themes[0]);
+        Ui.Label(panel, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
+        Ui.Label(panel, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Match;
+using Tovarin.Game.MatchScreen;
+using Tovarin.Platform.Animation;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>Builds a seat's cluster beside the board: panel, avatar, name, badge, timer ring, dice, blocker.</summary>
+internal static class SeatPanelBuilder
+{
+    private const float PanelWidth = 500f;
+    private const float PanelHeight = 190f;
+
+    public sealed record Seat(Element Panel, Element ProfileButton, Image Avatar, Text Name, Image Badge, Element Dice, Image Timer, Element Blocker);
+
+    public static Vector2 PanelCentre(int seat) => seat switch
+    {
+        1 => new Vector2(275, 1620),
+        2 => new Vector2(275, 300),
+        3 => new Vector2(805, 300),
+        _ => new Vector2(805, 1620),
+    };
+
+    public static Seat Build(Element canvas, OfflineGameController match, int seat, string name)
+    {
+        var c = PanelCentre(seat);
+        bool left = seat is 1 or 2;
+        var colour = MatchColours.Seat(seat);
+
+        var panel = Ui.Panel(canvas, $"Player{seat}", c.X, c.Y, PanelWidth, PanelHeight, Palette.Card.WithAlpha(0.95f), radius: 48);
+        // A stripe of the seat's colour on the board side tells the seats apart at a glance.
+        var stripe = panel.CreateChild("Stripe").Place(left ? PanelWidth - 14 : 14, PanelHeight / 2, 16, PanelHeight - 56);
+        var stripeImage = stripe.AddComponent<Image>();
+        stripeImage.Color = colour;
+        stripeImage.CornerRadius = 8;
+
+        float avatarX = left ? 100 : PanelWidth - 100;
+        float diceX = left ? PanelWidth - 110 : 110;
+        float nameX = left ? 290 : PanelWidth - 290;
+
+        var timer = panel.CreateChild("Timer").Place(avatarX, PanelHeight / 2, 172, 172);
+        var ring = timer.AddComponent<Image>();
+        ring.Picture = GameArt.TimerRing;
+        ring.Color = colour;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.RaycastTarget = false;
+        timer.SetActive(false);
+
+        var avatarBack = panel.CreateChild("AvatarFrame").Place(avatarX, PanelHeight / 2, 150, 150);
+        var frame = avatarBack.AddComponent<Image>();
+        frame.Color = colour;
+        frame.CornerRadius = 75;
+        var profile = avatarBack.CreateChild("Profile").Stretch(6);
+        var avatar = profile.AddComponent<Image>();
+        avatar.Picture = GameArt.DefaultAvatar;
+        avatar.PreserveAspect = true;
+        profile.AddComponent<Button>();
+
+        var badge = panel.CreateChild("Badge").Place(avatarX + (left ? 55 : -55), PanelHeight - 40, 70, 70).AddComponent<Image>();
+        badge.Picture = GameArt.Badges[0];
+        badge.PreserveAspect = true;
+        badge.RaycastTarget = false;
+
+        var label = Ui.Label(panel, "Name", name, nameX, 70, 200, 70, 46, Palette.Ink, left ? TextAlign.Left : TextAlign.Right);
+        var seatLabel = Ui.Label(panel, "Seat", BoardGeometry.SeatColours[seat - 1], nameX, 128, 200, 44, 32, Palette.InkSoft, left ? TextAlign.Left : TextAlign.Right);
+        seatLabel.Value = char.ToUpperInvariant(seatLabel.Value[0]) + seatLabel.Value[1..];
+
+        var dice = BuildDice(panel, match, seat, diceX);
+
+        var blocker = panel.CreateChild("Blocker").Stretch();
+        var cover = blocker.AddComponent<Image>();
+        cover.Color = Palette.Ink.WithAlpha(0.38f);
+        cover.CornerRadius = 48;
+        blocker.SetActive(seat != 1);
+
+        return new Seat(panel, profile, avatar, label, badge, dice, ring, blocker);
+    }
+
+    private static Element BuildDice(Element panel, OfflineGameController match, int seat, float x)
+    {
+        var dice = panel.CreateChild("Dice").Place(x, PanelHeight / 2, 150, 150);
+        var tray = dice.AddComponent<Image>();
+        tray.Color = MatchColours.Seat(seat).WithAlpha(0.22f);
+        tray.CornerRadius = 34;
+        int index = seat - 1;
+        dice.AddComponent<Button>().AddHandler(() => match.RollDice(index));
+        dice.GetComponent<Button>()!.Interactable = seat == 1;
+
+        // Children by index: 1 rolling animation, 2 face, 3 turn indicator.
+        var glow = dice.CreateChild("Glow").Stretch(-10);
+        var glowImage = glow.AddComponent<Image>();
+        glowImage.Color = MatchColours.Seat(seat).WithAlpha(0.0f);
+        glowImage.RaycastTarget = false;
+
+        var rolling = dice.CreateChild("Rolling").Stretch(14);
+        var rollingImage = rolling.AddComponent<Image>();
+        rollingImage.Picture = GameArt.DiceRollFrames[0];
+        rollingImage.PreserveAspect = true;
+        rollingImage.RaycastTarget = false;
+        var animator = rolling.AddComponent<Animator>();
+        animator.AddState("DiceAnimation", new FrameAnimation(GameArt.DiceRollFrames.ToArray(), GameArt.DiceRollFrames.Count / 0.45f, loop: true));
+        rolling.SetActive(false);
+
+        var face = dice.CreateChild("Face").Stretch(14);
+        var faceImage = face.AddComponent<Image>();
+        faceImage.Picture = GameArt.DiceFaces[5];
+        faceImage.PreserveAspect = true;
+        faceImage.RaycastTarget = false;
+
+        var indicator = dice.CreateChild("Turn").Place(75, -38, 90, 90);
+        var arrow = indicator.AddComponent<Image>();
+        arrow.Picture = GameArt.TurnIndicator;
+        arrow.Color = MatchColours.Seat(seat);
+        arrow.PreserveAspect = true;
+        arrow.RaycastTarget = false;
+        indicator.AddComponent<Bob>();
+        indicator.SetActive(seat == 1);
+        return dice;
+    }
+}

@@ -1,0 +1,116 @@
+using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Scenes;
+using Tovarin.Platform.Audio;
+
+namespace Tovarin.Tests.Match;
+
+public class FinishAndPauseTests
+{
+    private static void BringHomeAllButOne(MatchFixture f, int seat)
+    {
+        f.Place(seat, 0, 56);
+        f.Place(seat, 1, 56);
+        f.Place(seat, 2, 56);
+        f.Place(seat, 3, 54);
+        f.Match.PlayerTurnNum = seat;
+        f.Match.ChangePawnSortOrder();
+        f.Match.startGame();
+    }
+
+    [Theory]
+    [InlineData(2, 1, null, "User Wins")]
+    [InlineData(2, 1, "Mia", "Mia Wins")]
+    [InlineData(4, 2, "Mia", "Player 2 Wins")]
+    [InlineData(3, 3, null, "Player 3 Wins")]
+    [InlineData(4, 4, null, "Player 4 Wins")]
+    public void The_first_seat_home_wins_a_local_match_and_the_clock_stops(int players, int seat, string? name, string details)
+    {
+        using var f = new MatchFixture(players, before: h =>
+        {
+            if (name != null)
+                h.Prefs.SetString("PlayerName", name);
+        });
+        int coins = f.Host.Prefs.GetInt("Coins", 0);
+        BringHomeAllButOne(f, seat);
+        f.Roll(2);
+        f.TapPawn(seat, 3);
+        Assert.True(f.Gui.FinishPanel!.ActiveSelf);
+        Assert.Equal("Good Game", f.Gui.WinStatus!.Value);
+        Assert.Equal(details, f.Gui.WinorloseDetails!.Value);
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        Assert.Equal(coins, f.Host.Prefs.GetInt("Coins", 0)); // a local match pays nothing
+        Assert.Equal(4, f.Pawn(seat, 0).Square(56).pawnsOnIt);
+        Assert.True(f.Host.IsTappable(f.Gui.RestartButton!));
+    }
+
+    [Fact]
+    public void Back_pauses_with_a_click_and_a_pending_turn_change_waits_for_resume()
+    {
+        using var f = new MatchFixture(2);
+        f.Roll(3); // nothing can move: the turn passes 0.5 s later
+        f.Host.Advance(0.2);
+        f.Host.Engine.Audio.ClearHistory();
+        f.Host.PressBack();
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        Assert.True(f.Gui.PausePanel!.ActiveSelf);
+        Assert.Contains(f.Host.Sounds, s => s.Clip == GameSounds.ButtonClick.Name);
+        f.Host.Advance(5);
+        Assert.Equal(1, f.Match.PlayerTurnNum);
+        f.Host.Tap(f.Host.FindByName("Resume"));
+        Assert.False(f.Gui.PausePanel.ActiveSelf);
+        f.Host.Advance(0.35);
+        Assert.Equal(3, f.Match.PlayerTurnNum);
+    }
+
+    [Theory]
+    [InlineData("Restart", SceneNames.GameOffline)]
+    [InlineData("MainMenu", SceneNames.Launcher)]
+    public void Leaving_restores_the_clock_silences_the_scene_and_changes_scene_four_seconds_later(string button, string scene)
+    {
+        using var f = new MatchFixture(2);
+        BringHomeAllButOne(f, 1);
+        f.Roll(2);
+        f.TapPawn(1, 3);
+        var card = f.Gui.FinishPanel!.FindChild("Card")!;
+        f.Host.Tap(card.FindChild(button)!);
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        Assert.True(f.Gui.SplashPanel!.ActiveSelf);
+        Assert.False(f.Host.Engine.Audio.IsAudible);
+        f.Host.Advance(3.9);
+        Assert.Same(f.Match.Scene, f.Engine.ActiveScene);
+        f.Host.Advance(0.2);
+        Assert.Equal(scene, f.Engine.Scenes.ActiveSceneName);
+        Assert.True(f.Host.Engine.Audio.IsAudible);
+        Assert.Equal(2, f.Settings.playercount);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void Every_match_sound_plays_only_while_the_sound_setting_is_exactly_one(int? setting, bool audible)
+    {
+        using var f = new MatchFixture(2, before: h =>
+        {
+            if (setting is int v)
+                h.Prefs.SetInt("PlayerSound", v);
+        });
+        var sounds = f.Host.Get<Tovarin.Game.MatchScreen.AudioManager>();
+        f.Host.Engine.Audio.ClearHistory();
+        var plays = new Action[]
+        {
+            sounds.ButtonclickSound, sounds.DiceRoll, sounds.TurnChange, sounds.CoinSoundPlay, sounds.TokenMove,
+            sounds.WinSoundPlay, sounds.KillSoundPlay, sounds.MessageSendplay, sounds.otherMessageSendplay,
+        };
+        foreach (var play in plays)
+            play();
+        var clips = new[]
+        {
+            GameSounds.ButtonClick, GameSounds.DiceRollAud, GameSounds.TurnChangeAud, GameSounds.coinsound, GameSounds.tokenMoveAud,
+            GameSounds.WinSound, GameSounds.KillSound, GameSounds.Messagesend, GameSounds.OtherMessage,
+        };
+        Assert.Equal(audible ? clips.Select(c => c.Name) : Array.Empty<string>(), f.Host.Sounds.Select(s => s.Clip));
+        Assert.All(f.Host.Sounds, s => Assert.Equal("oneshot", s.Kind));
+    }
+}

@@ -1,0 +1,108 @@
+using Tovarin.Game.Content;
+
+namespace Tovarin.Tests.Match;
+
+public class SeatingAndTurnTests
+{
+    [Theory]
+    [InlineData(2, new[] { true, false, true, false })]
+    [InlineData(3, new[] { true, true, true, false })]
+    [InlineData(4, new[] { true, true, true, true })]
+    public void Seats_in_play_are_shown_and_the_others_hidden(int players, bool[] shown)
+    {
+        using var f = new MatchFixture(players);
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            Assert.Equal(shown[seat - 1], f.Match.Players[seat - 1].ActiveSelf);
+            Assert.Equal(shown[seat - 1], f.Match.Playersprofilebtns[seat - 1].ActiveInHierarchy);
+            Assert.All(f.Match.PawnsOf(seat), p => Assert.Equal(shown[seat - 1], p.ActiveSelf));
+        }
+        // Local matches turn the labels of the far side towards the person sitting there; no chat.
+        Assert.Equal(180f, f.Match.Player3Name!.Element.Rotation);
+        Assert.Equal(180f, f.Match.Player2Avatar!.Element.Rotation);
+        Assert.False(f.Match.Textchatbtn!.ActiveSelf);
+        Assert.False(f.Match.emogjchatbtn!.ActiveSelf);
+        Assert.Equal("User", f.Match.myPlayerName!.Value);
+        Assert.Equal(1, f.Match.PlayerTurnNum);
+        Assert.True(f.Host.IsTappable(f.Dice(1)));
+        for (int seat = 2; seat <= 4; seat++)
+            Assert.False(f.Host.IsTappable(f.Dice(seat)));
+    }
+
+    [Fact]
+    public void A_computer_match_shows_the_chosen_opponent_and_an_online_match_the_drawn_one()
+    {
+        using (var computer = new MatchFixture(2, bot: true, botSelectedNum: 2))
+        {
+            Assert.Equal(Opponents.ComputerNames[1], computer.Match.botPlayerName!.Value);
+            Assert.Same(Opponents.ComputerAvatars[1], computer.Match.botPic!.Picture);
+            Assert.False(computer.Match.Textchatbtn!.ActiveSelf);
+            Assert.Equal(0f, computer.Match.Player3Name!.Element.Rotation);
+        }
+        using var online = new MatchFixture(2, bot: true, online: true, before: h => h.Prefs.SetString("PlayerName", "Mia"));
+        Assert.Equal(Opponents.OnlineNames[0], online.Match.botPlayerName!.Value);
+        Assert.True(online.Match.Textchatbtn!.ActiveSelf);
+        Assert.Equal("Mia", online.Match.myPlayerName!.Value);
+        Assert.False(online.Match.PawnsOf(3)[0].Button!.Interactable);
+        Assert.True(online.Match.PawnsOf(1)[0].Button!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 3, 1, 3 })]
+    [InlineData(3, new[] { 1, 2, 3, 1, 2 })]
+    [InlineData(4, new[] { 1, 2, 3, 4, 1 })]
+    public void Turns_pass_in_seat_order_half_a_second_after_a_roll_that_cannot_move(int players, int[] order)
+    {
+        using var f = new MatchFixture(players);
+        for (int i = 0; i < order.Length; i++)
+        {
+            int seat = order[i];
+            Assert.Equal(seat, f.Match.PlayerTurnNum);
+            int prev = order[(i + order.Length - 1) % order.Length];
+            if (i > 0)
+            {
+                Assert.True(f.Match.NotInteractable[prev - 1].ActiveSelf);
+                Assert.False(f.Match.NotInteractable[seat - 1].ActiveSelf);
+                Assert.True(f.Dice(seat).GetChild(3).ActiveSelf);
+                Assert.False(f.Dice(prev).GetChild(3).ActiveSelf);
+            }
+            f.Roll(4); // everyone is still in the yard
+            Assert.Empty(f.HighlightedPositions(seat));
+            Assert.Equal(seat, f.Match.PlayerTurnNum);
+            f.Host.Advance(0.45);
+            Assert.Equal(seat, f.Match.PlayerTurnNum);
+            f.Host.Advance(0.1);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, new[] { 1, 2 })]
+    [InlineData(1, new[] { 1, 2 })]
+    [InlineData(0, new int[0])]
+    [InlineData(7, new int[0])]
+    public void Only_seats_one_and_two_vibrate_at_their_turn_and_only_when_vibration_is_on(int? setting, int[] vibrating)
+    {
+        using var f = new MatchFixture(4, before: h =>
+        {
+            if (setting is int v)
+                h.Prefs.SetInt("PlayerVibration", v);
+        });
+        var seen = new List<int>();
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            int before = f.Host.Vibrations.Count;
+            if (seat > 1)
+            {
+                f.Roll(2);
+                f.Settle(0.6);
+            }
+            else
+            {
+                before = 0;
+            }
+            if (f.Host.Vibrations.Count > before)
+                seen.Add(seat);
+        }
+        Assert.Equal(vibrating, seen);
+    }
+}
