@@ -66,7 +66,8 @@ internal static class SeatPanelBuilder
         badge.RaycastTarget = false;
 
         var label = Ui.Label(panel, "Name", name, nameX, 70, 200, 70, 46, Palette.Ink, left ? TextAlign.Left : TextAlign.Right);
-        var seatLabel = Ui.Label(panel, "Seat", BoardGeometry.SeatColours[seat - 1], nameX, 128, 200, 44, 32, Palette.InkSoft, left ? TextAlign.Left : TextAlign.Right);
+        // Under the name, and turned with it when the far side's labels face the far player.
+        var seatLabel = Ui.Label(label.Element, "Seat", BoardGeometry.SeatColours[seat - 1], 100, 93, 200, 44, 32, Palette.InkSoft, left ? TextAlign.Left : TextAlign.Right);
         seatLabel.Value = char.ToUpperInvariant(seatLabel.Value[0]) + seatLabel.Value[1..];
 
         var dice = BuildDice(panel, match, seat, diceX);
