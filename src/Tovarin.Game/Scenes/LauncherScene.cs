@@ -1,5 +1,8 @@
 using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Content.Sound;
 using Tovarin.Game.Lobby;
+using Tovarin.Platform.Audio;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
@@ -13,6 +16,8 @@ public static class LauncherScene
     {
         Ui.Camera(scene, Palette.SkyTop);
         scene.CreateElement("AdsManager").AddComponent<AdsManager>();
+
+        var sounds = BuildSoundPlayer(scene);
 
         var canvas = scene.CreateElement("Canvas").Stretch();
         Ui.Backdrop(canvas, "Background", Art.Sky);
@@ -36,11 +41,39 @@ public static class LauncherScene
             Ui.Button(menu, $"Play{n}", $"{n}", 220 + (n - 2) * 320, 1240, 260, 190, Palette.Good, () => launcher.PlayerSelectorOffline(count), 110);
         }
 
+        var settingsButton = Ui.Panel(menu, "Settings", 980, 110, 120, 120, Palette.Primary, radius: 60);
+        var gear = settingsButton.CreateChild("Icon").Stretch(24).AddComponent<Image>();
+        gear.Picture = GameArt.IconSettings;
+        gear.PreserveAspect = true;
+        gear.RaycastTarget = false;
+        var settings = SettingsPanelBuilder.Build(lobby, sounds);
+        settingsButton.AddComponent<Button>().AddHandler(() =>
+        {
+            sounds.ButtonSoundPlay();
+            settings.SetActive(true);
+        });
+
         var splash = lobby.CreateChild("splashscreen").Stretch();
         Ui.Backdrop(splash, "Background", Art.Sky);
         Ui.Label(splash, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
         Ui.Label(splash, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
         splash.SetActive(false);
         launcher.splashscreen = splash;
+    }
+
+    private static AudioMangerOverall BuildSoundPlayer(Scene scene)
+    {
+        var e = scene.CreateElement("AudioMangerOverall");
+        // The first source is the music; the settings play and pause it.
+        var music = e.AddComponent<AudioSource>();
+        music.Clip = GameSounds.Music;
+        music.Loop = true;
+        music.Volume = 0.8f;
+        var player = e.AddComponent<AudioMangerOverall>();
+        player.ButtonClick = GameSounds.LobbyButtonClick;
+        player.coinsound = GameSounds.LobbyCoin;
+        player.spinsound = GameSounds.Spin;
+        player.buttonAudiosource = e.CreateChild("Effects").AddComponent<AudioSource>();
+        return player;
     }
 }

@@ -1,0 +1,60 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The settings panel: four rows of icon, name and switch, and a close button.</summary>
+internal static class SettingsPanelBuilder
+{
+    public static Element Build(Element parent, AudioMangerOverall sounds)
+    {
+        var panel = parent.CreateChild("SettingPanel").Stretch();
+        panel.AddComponent<Image>().Color = Palette.Ink.WithAlpha(0.6f);
+        var card = Ui.Panel(panel, "Card", 540, 960, 880, 1000, Palette.Card, radius: 60);
+        Ui.Label(card, "Title", "Settings", 440, 110, 700, 120, 88, Palette.Ink);
+
+        // The handler stays active beside the hidden panel, so it starts with the lobby (and the music with it).
+        var handler = parent.CreateChild("SettingHandler").AddComponent<SettingHandler>();
+        handler.SettingPanel = panel;
+        handler.On = GameArt.ToggleOn;
+        handler.Off = GameArt.ToggleOff;
+        handler.Music = Row(card, 0, "Music", GameArt.IconMusic, () => Press(sounds, handler.ToggleMusic));
+        handler.Sound = Row(card, 1, "Sound effects", GameArt.IconSound, () => Press(sounds, handler.ToggleSound));
+        handler.Vibrationimg = Row(card, 2, "Vibration", GameArt.IconVibration, () => Press(sounds, handler.ToggleVibrate));
+        handler.Notification = Row(card, 3, "Notifications", GameArt.IconNotification, () => Press(sounds, handler.ToggleNotification));
+
+        Ui.Button(card, "Close", "Done", 440, 890, 520, 140, Palette.Primary, () =>
+        {
+            sounds.ButtonSoundPlay();
+            panel.SetActive(false);
+        }, 60);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void Press(AudioMangerOverall sounds, Action toggle)
+    {
+        toggle();
+        sounds.ButtonSoundPlay();
+    }
+
+    private static Image Row(Element card, int index, string name, Picture icon, Action onPress)
+    {
+        float y = 270 + index * 150;
+        var badge = Ui.Panel(card, name + "Icon", 110, y, 100, 100, Palette.Primary, radius: 50, shadow: false);
+        var glyph = badge.CreateChild("Glyph").Stretch(18).AddComponent<Image>();
+        glyph.Picture = icon;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        Ui.Label(card, name + "Label", name, 390, y, 400, 90, 54, Palette.Ink, TextAlign.Left);
+        var toggle = card.CreateChild(name).Place(720, y, 190, 95);
+        var image = toggle.AddComponent<Image>();
+        image.PreserveAspect = true;
+        toggle.AddComponent<Button>().AddHandler(onPress);
+        return image;
+    }
+}
