@@ -25,6 +25,9 @@ public sealed record Options
     public bool Simulate { get; init; }
     public int Matches { get; init; } = 1;
     public bool Idle { get; init; }
+
+    /// <summary>The check-log command: the record to check.</summary>
+    public string? CheckLog { get; init; }
 }
 
 public static class CommandLine
@@ -52,6 +55,10 @@ public static class CommandLine
           in every seat a person holds, checks the board after every move and prints a summary.
           --idle               the person in seat 1 never presses anything
 
+        Usage: tovarin check-log FILE
+
+          Replays a match record and reports the first line that breaks the rules.
+
         Keys: Escape is back, Return sends chat, F11 toggles full screen.
         """;
 
@@ -61,6 +68,12 @@ public static class CommandLine
         error = null;
         var o = new Options();
         int first = 0;
+        if (args.Count > 0 && args[0] == "check-log")
+        {
+            if (args.Count != 2)
+                return Fail(out error, "check-log needs exactly one file");
+            return o with { CheckLog = Path.GetFullPath(args[1]) };
+        }
         if (args.Count > 0 && args[0] == "simulate")
         {
             o = o with { Simulate = true };

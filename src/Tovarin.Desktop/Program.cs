@@ -24,6 +24,8 @@ if (options.Help)
 
 if (options.Simulate)
     return Simulate(options);
+if (options.CheckLog != null)
+    return CheckLog(options.CheckLog);
 
 if (!WindowHost.DisplayAvailable(out var displayProblem))
 {
@@ -102,6 +104,21 @@ static int Simulate(Options options)
             new SimulationOptions(options.Match!, options.Matches, options.Seed ?? 1, options.MatchLog, options.DataDir, options.Idle),
             Console.Out);
         return result.ExitCode;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"tovarin: {e.Message}");
+        return 1;
+    }
+}
+
+static int CheckLog(string path)
+{
+    try
+    {
+        var error = MatchLogChecker.CheckFile(path, out var checker);
+        Console.WriteLine($"{checker.Lines} lines, {checker.Matches} matches: {error ?? "every line follows the rules"}");
+        return error == null ? 0 : 1;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {

@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Text.Json;
+using Tovarin.Game.Match;
+
+namespace Tovarin.Game.Simulation;
+
+/// <summary>
+/// Replays a match record on a model of the rules of its own and reports the first line that breaks
+/// them: turn order, the offers of each roll, the moves, captures, extra rolls and the winner.
+/// </summary>
+public sealed class MatchLogChecker
+{
+    private readonly Dictionary<int, int[]> _routes = new();
+    private readonly Dictionary<int, int> _seatOf = new();
+    private readonly Dictionary<int, (bool Home, int Square)> _pawn = new();
+    private HashSet<int> _protected = new();
+    private int _players;
+    private string _kind = "local";
+    private int _seat;
+    private int _roll;
+    private int[] _offer = Array.Empty<int>();
+    private bool _extraRoll;
+    private bool _rolled;
+    private bool _moved;
+    private bool _finished;
+    private int _mySixes;
+    private int _otherSixes;
+    private bool _forfeited;
+    private int _expectCaptureOf = -1;
+    private bool _expectWin;
+
+    public int Matches { get; private set; }
+    public long Lines { get; private set; }
+
+    /// <summary>Checks a whole file; null when every line follows the rules.</summary>
+    public static string? CheckFile(string path, out MatchLogChecker checker)
+    {
+        checker = new MatchLogChecker();
+        int n = 0;
+        foreach (var line in File.ReadLines(path))
+        {
+            n++;
+            if (line.Length == 0)
+                continue;
+            string? error;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                error = checker.Check(doc.RootElement);
+            }
+            catch (JsonException e)
+            {
+                error = "not JSON: " + e.Message;
+            }
+            if (error != null)
+                return $"line {n}: {error}";
+        }
+        return null;
+    }
+
+    private static int Next(int players, int seat) => OfflineGameController.NextSeat(players, seat);
+
+    private IEnumerable<int> PawnsOf(int seat) => _seatOf.Where(kv => kv.Value == seat).Select(kv => kv.Key).OrderBy(p => p);
+
+    private int PathIndex(int pawn) => _pawn[pawn].Square + _roll;
+
+    private int SquareId(int pawn) => _routes[_seatOf[pawn]][_pawn[pawn].Square];
+
+    private IEnumerable<int> On(int squareId) =>
+        _pawn.Where(kv => !kv.Value.Home && SquareId(kv.Key) == squareId).Select(kv => kv.Key);
+
+    public string? Check(JsonElement e)
+    {
+        Lines++;
+        string ev = e.GetProperty("ev").GetString() ?? "";
+        if (ev != "start" && _players == 0)
+            return "an event before the match start";
+        if (_finished && ev != "start")
+            return $"'{ev}' after the match was won";
+        if (_expectCaptureOf >= 0 && ev != "capture")
+            return $"pawn {_expectCaptureOf} stood alone on an open square and was not captured";
+        if (_expectWin && ev != "win")
+            return "four pawns are home and nobody won";
+        switch (ev)
+        {
+            case "start":
+                return Start(e);
+            case "turn":
+                return Turn(e.GetProperty("seat").GetInt32());
+            case "roll":
+                return Roll(e.GetProperty("seat").GetInt32(), e.GetProperty("value").GetInt32());
+            case "offer":
+                return Offer(e.GetProperty("seat").GetInt32(), e.GetProperty("pawns").EnumerateArray().Select(x => x.GetInt32()).ToArray());
+            case "move":
+                return Move(e.GetProperty("seat").GetInt32(), e.GetProperty("pawn").GetInt32(), e.GetProperty("from").GetInt32(), e.GetProperty("to").GetInt32());
+            case "capture":
+                return Capture(e.GetProperty("seat").GetInt32(), e.GetProperty("pawn").GetInt32(), e.GetProperty("captured").GetInt32(), e.GetProperty("square").GetInt32());
+            case "win":
+                return Win(e.GetProperty("seat").GetInt32());
+            case "timeout":
+                _mySixes = _otherSixes = 0;
+                return null;
+            case "autoplay":
+                return null;
+            default:
+                return $"unknown event '{ev}'";
+        }
+    }
+
+    private string? Start(JsonElement e)
+    {
+        Matches++;
+        _routes.Clear();
+        _seatOf.Clear();
+        _pawn.Clear();
+        _players = e.GetProperty("players").GetInt32();
+        _kind = e.GetProperty("kind").GetString() ?? "";
+        foreach (var r in e.GetProperty("routes").EnumerateObject())
+        {
+            var ids = r.Value.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+            if (ids.Length != 57)
+                return $"seat {r.Name}'s route has {ids.Length} squares, not 57";
+            _routes[int.Parse(r.Name, CultureInfo.InvariantCulture)] = ids;
+        }
+        if (_routes.Count != _players)
+            return $"{_routes.Count} routes for {_players} players";
+        _protected = e.GetProperty("protected").EnumerateArray().Select(x => x.GetInt32()).ToHashSet();
+        foreach (var p in e.GetProperty("pawns").EnumerateObject())
+        {
+            int seat = int.Parse(p.Name, CultureInfo.InvariantCulture);
+            foreach (var pawn in p.Value.EnumerateArray())
+            {
+                if (!_seatOf.TryAdd(pawn.GetInt32(), seat))
+                    return $"pawn {pawn.GetInt32()} appears twice";
+                _pawn[pawn.GetInt32()] = (true, 0);
+            }
+        }
+        // Squares 51 to 56 of a route belong to its seat alone.
+        foreach (var (seat, route) in _routes)
+        {
+            foreach (var (other, otherRoute) in _routes)
+            {
+                if (other != seat && route.Skip(51).Intersect(otherRoute).Any())
+                    return $"seat {seat}'s home stretch is on seat {other}'s route";
+            }
+        }
+        _seat = 0;
+        _extraRoll = false;
+        _rolled = _moved = _finished = false;
+        _mySixes = _otherSixes = 0;
+        _offer = Array.Empty<int>();
+        _expectCaptureOf = -1;
+        _expectWin = false;
+        return null;
+    }
+
+    private string? Turn(int seat)
+    {
+        if (_seat == 0)
+        {
+            _seat = seat;
+            return seat == 1 ? null : $"the first turn is seat {seat}'s, not seat 1's";
+        }
+        bool six = _rolled && _roll == 6 && !_forfeited && _offer.Length > 0;
+        if (seat == _seat)
+        {
+            // A repeat needs a reason: a six, a capture or an arrival (or no roll yet: a repeated start).
+            if (_rolled && !_extraRoll && !six)
+                return $"seat {seat} starts again without a six, capture or arrival";
+            return null;
+        }
+        if (seat != Next(_players, _seat))
+            return $"seat {seat} follows seat {_seat}";
+        if (six || _extraRoll)
+            return $"the turn passed from seat {_seat} although it had earned another roll";
+        _seat = seat;
+        _rolled = false;
+        _extraRoll = false;
+        return null;
+    }
+
+    private string? Roll(int seat, int value)
+    {
+        if (seat != _seat)
+            return $"seat {seat} rolls during seat {_seat}'s turn";
+        if (value is < 1 or > 6)
+            return $"a roll of {value}";
+        _roll = value;
+        _rolled = true;
+        _moved = false;
+        _extraRoll = false;
+        _forfeited = false;
+        return null;
+    }
+
+    private string? Offer(int seat, int[] pawns)
+    {
+        if (seat != _seat || !_rolled)
+            return $"an offer for seat {seat} without its roll";
+        var own = PawnsOf(seat).ToArray();
+        ref int sixes = ref (seat == 1 ? ref _mySixes : ref _otherSixes);
+        int[] expected;
+        if (_roll == 6)
+        {
+            sixes++;
+            if (sixes >= 3)
+            {
+                sixes = 0;
+                _forfeited = true;
+                expected = Array.Empty<int>();
+            }
+            else
+            {
+                expected = own.Where(p => _pawn[p].Home || PathIndex(p) <= 56).ToArray();
+            }
+        }
+        else
+        {
+            var route = own.Where(p => !_pawn[p].Home && PathIndex(p) <= 56).ToArray();
+            expected = route;
+            bool allHome = own.All(p => _pawn[p].Home);
+            if ((allHome && seat == 1) || (!allHome && route.Length > 0))
+                sixes = 0;
+        }
+        // The only pawn out of the yard may already have moved by itself.
+        if (_moved)
+            expected = Array.Empty<int>();
+        var got = pawns.OrderBy(p => p).ToArray();
+        if (!got.SequenceEqual(expected))
+            return $"seat {seat} rolled {_roll}: offered [{string.Join(",", got)}], the rules offer [{string.Join(",", expected)}]";
+        _offer = got;
+        return null;
+    }
+
+    private string? Move(int seat, int pawn, int from, int to)
+    {
+        if (seat != _seat || !_rolled)
+            return $"seat {seat} moves outside its turn";
+        if (_moved)
+            return "a second move for one roll";
+        if (!_seatOf.TryGetValue(pawn, out int owner) || owner != seat)
+            return $"seat {seat} moves pawn {pawn}, which is not its own";
+        var state = _pawn[pawn];
+        if (from == -1)
+        {
+            if (!state.Home || _roll != 6 || to != 0)
+                return $"pawn {pawn} leaves the yard with a {_roll} to {to}";
+        }
+        else
+        {
+            if (state.Home || state.Square != from || to != from + _roll || to > 56)
+                return $"pawn {pawn} moves {from} -> {to} with a {_roll} (it stands on {(state.Home ? "its yard" : state.Square)})";
+            if (to == 56)
+                _extraRoll = true;
+        }
+        _pawn[pawn] = (false, to);
+        _moved = true;
+        if (from != -1)
+        {
+            int square = SquareId(pawn);
+            var others = On(square).Where(p => p != pawn).ToArray();
+            if (!_protected.Contains(square) && others.Length == 1 && _seatOf[others[0]] != seat)
+                _expectCaptureOf = others[0];
+        }
+        _expectWin = PawnsOf(seat).All(p => !_pawn[p].Home && _pawn[p].Square == 56);
+        return null;
+    }
+
+    private string? Capture(int seat, int mover, int captured, int square)
+    {
+        if (!_moved || _pawn[mover].Home || SquareId(mover) != square)
+            return $"a capture by pawn {mover} that did not just arrive on square {square}";
+        if (_protected.Contains(square))
+            return $"a capture on the protected square {square}";
+        if (!_seatOf.TryGetValue(captured, out int victimSeat) || victimSeat == seat)
+            return $"pawn {mover} captures pawn {captured} of its own seat";
+        var before = On(square).Where(p => p != mover).ToArray();
+        if (before.Length != 1 || before[0] != captured)
+            return $"a capture on square {square}, which held [{string.Join(",", before)}]";
+        _expectCaptureOf = -1;
+        _pawn[captured] = (true, _pawn[captured].Square);
+        _mySixes = _otherSixes = 0;
+        _extraRoll = true;
+        return null;
+    }
+
+    private string? Win(int seat)
+    {
+        if (PawnsOf(seat).Any(p => _pawn[p].Home || _pawn[p].Square != 56))
+            return $"seat {seat} wins without four pawns home";
+        _finished = true;
+        _expectWin = false;
+        return null;
+    }
+}

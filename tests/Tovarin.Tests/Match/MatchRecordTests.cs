@@ -1,0 +1,105 @@
+using System.Text.RegularExpressions;
+using Tovarin.Game.Simulation;
+
+namespace Tovarin.Tests.Match;
+
+public class MatchRecordTests
+{
+    private static string Simulate(string kind, int matches, int seed, out SimulationResult result)
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"tovarin-log-{Guid.NewGuid():N}.jsonl");
+        var spec = MatchSpec.Parse(kind, out var error) ?? throw new InvalidOperationException(error);
+        result = MatchSimulator.Run(new SimulationOptions(spec, matches, seed, log), TextWriter.Null);
+        return log;
+    }
+
+    [Theory]
+    [InlineData("local:2", 2)]
+    [InlineData("local:3", 3)]
+    [InlineData("local:4", 4)]
+    public void Simulated_matches_play_to_a_winner_and_every_recorded_line_follows_the_rules(string kind, int seed)
+    {
+        var log = Simulate(kind, 3, seed, out var result);
+        try
+        {
+            Assert.Equal(0, result.ExitCode);
+            Assert.Null(result.Violation);
+            Assert.Equal(3, result.Matches);
+            Assert.Equal(3, result.WinsPerSeat.Sum());
+            Assert.Null(MatchLogChecker.CheckFile(log, out var checker));
+            Assert.Equal(3, checker.Matches);
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_replays_the_same_matches()
+    {
+        var a = Simulate("local:2", 2, 11, out _);
+        var b = Simulate("local:2", 2, 11, out _);
+        try
+        {
+            Assert.Equal(File.ReadAllText(a), File.ReadAllText(b));
+        }
+        finally
+        {
+            File.Delete(a);
+            File.Delete(b);
+        }
+    }
+
+    // Each fault turns one good line of a real record into a broken one.
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "roll", "\"value\":7" },
+        { "move-wrong-square", "to+1" },
+        { "offer-missing-pawn", "offer-drop" },
+        { "capture-dropped", "drop-capture" },
+        { "turn-skipped", "turn+1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_checker_finds_a_broken_line(string _, string how)
+    {
+        var log = Simulate("local:4", 1, 5, out _);
+        try
+        {
+            var lines = File.ReadAllLines(log).ToList();
+            int Find(Func<string, bool> match) => lines.FindIndex(l => match(l));
+            switch (how)
+            {
+                case "\"value\":7":
+                    int r = Find(l => l.Contains("\"ev\":\"roll\""));
+                    lines[r] = Regex.Replace(lines[r], "\"value\":\\d", "\"value\":7");
+                    break;
+                case "to+1":
+                    int m = Find(l => l.Contains("\"ev\":\"move\"") && !l.Contains("\"from\":-1"));
+                    lines[m] = Regex.Replace(lines[m], "\"to\":(\\d+)", x => $"\"to\":{int.Parse(x.Groups[1].Value) + 1}");
+                    break;
+                case "offer-drop":
+                    int o = Find(l => l.Contains("\"ev\":\"offer\"") && Regex.IsMatch(l, "\"pawns\":\\[\\d+,"));
+                    lines[o] = Regex.Replace(lines[o], "\"pawns\":\\[\\d+,", "\"pawns\":[");
+                    break;
+                case "drop-capture":
+                    int c = Find(l => l.Contains("\"ev\":\"capture\""));
+                    Assert.True(c >= 0, "the record has no capture to drop");
+                    lines.RemoveAt(c);
+                    break;
+                case "turn+1":
+                    int t = lines.FindIndex(5, l => l.Contains("\"ev\":\"turn\",\"seat\":2"));
+                    lines[t] = lines[t].Replace("\"seat\":2", "\"seat\":3");
+                    break;
+            }
+            File.WriteAllLines(log, lines);
+            Assert.NotNull(MatchLogChecker.CheckFile(log, out _));
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+}
