@@ -63,7 +63,7 @@ public class MatchRecordTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void The_checker_finds_a_broken_line(string _, string how)
+    public void The_checker_finds_a_broken_line(string fault, string how)
     {
         var log = Simulate("local:4", 1, 5, out _);
         try
@@ -95,7 +95,7 @@ public class MatchRecordTests
                     break;
             }
             File.WriteAllLines(log, lines);
-            Assert.NotNull(MatchLogChecker.CheckFile(log, out _));
+            Assert.True(MatchLogChecker.CheckFile(log, out _) != null, "the checker missed: " + fault);
         }
         finally
         {
