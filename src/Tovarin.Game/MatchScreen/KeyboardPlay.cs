@@ -15,6 +15,9 @@ public sealed class KeyboardPlay : Component
     private int _focus = -1;
     private Element? _focused;
 
+    /// <summary>Each pawn shows its number (the key that presses it) once the player uses the keyboard.</summary>
+    public bool KeysShown { get; private set; }
+
     public Element? PausePanel;
     public Element? FinishPanel;
 
@@ -41,7 +44,7 @@ public sealed class KeyboardPlay : Component
 
         if (Input.GetKeyDown(Key.Tab))
         {
-            PawnDecor.ShowKeys = true;
+            KeysShown = true;
             for (int step = 1; step <= 4; step++)
             {
                 int next = ((_focus < 0 ? -1 : _focus) + step + 4) % 4;
@@ -57,7 +60,7 @@ public sealed class KeyboardPlay : Component
         {
             if (Input.GetKeyDown(Key.D1 + i))
             {
-                PawnDecor.ShowKeys = true;
+                KeysShown = true;
                 if (Pressable(pawns[i]))
                 {
                     SetFocus(match, -1);

@@ -9,12 +9,11 @@ public sealed class PawnDecor : Component
     private PawnController? _pawn;
     private Element? _key;
     private Element? _star;
-
-    /// <summary>Shows each pawn's number (the key that presses it) once the player uses the keyboard.</summary>
-    public static bool ShowKeys { get; set; }
+    private KeyboardPlay? _keyboard;
 
     protected override void Start()
     {
+        _keyboard = FindObjectOfType<KeyboardPlay>();
         _pawn = GetComponent<PawnController>();
         _key = Element.FindChild("Key");
         _star = Element.FindChild("HomeStar");
@@ -25,6 +24,6 @@ public sealed class PawnDecor : Component
         if (_pawn == null)
             return;
         _star?.SetActive(_pawn.Winner);
-        _key?.SetActive(ShowKeys && Element.GetChild(1).ActiveSelf);
+        _key?.SetActive(_keyboard is { KeysShown: true } && Element.GetChild(1).ActiveSelf);
     }
 }
