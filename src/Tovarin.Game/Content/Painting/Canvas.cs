@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.UI;
 
@@ -22,10 +23,11 @@ public enum Blend
 }
 
 /// <summary>
-/// A painting surface of premultiplied float pixels. Shapes are filled by coverage from their signed
-/// distance, so every edge is anti-aliased; blocks of pixels wholly inside or outside a shape are
-/// settled from one distance, and large fills run in parallel. The result goes to a
-/// <see cref="Bitmap"/> (straight alpha bytes) once painting is done.
+/// A painting surface of premultiplied 8-bit RGBA pixels. Shapes are filled by coverage from their
+/// signed distance, so every edge is anti-aliased; runs of pixels wholly inside or outside a shape are
+/// settled from one distance, and large fills run in parallel. Colour maths is done in floats per pixel;
+/// storage is the final picture's own bytes, because fresh memory is what costs most on a small
+/// machine, and painting ends by turning them into straight alpha in place.
 /// </summary>
 public sealed partial class Canvas
 {
@@ -35,7 +37,8 @@ public sealed partial class Canvas
     // Side of the square blocks judged from the distance at their centre.
     private const int Tile = 8;
 
-    private readonly Vector4[] _px;
+    private byte[] _bytes;
+    private bool _finished;
 
     public Canvas(int width, int height)
     {
@@ -43,21 +46,45 @@ public sealed partial class Canvas
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
+        _bytes = new byte[width * height * 4];
         // Fresh memory faults in page by page on first write; threads faulting together contend in the
         // kernel and cost several times more than one sequential pass, so take the faults here.
-        Array.Clear(_px);
+        Array.Clear(_bytes);
     }
 
     /// <summary>A canvas holding a copy of the bitmap's pixels; <see cref="WriteTo"/> puts the result back.</summary>
     public Canvas(Bitmap bitmap) : this(bitmap.Width, bitmap.Height)
     {
-        var src = bitmap.Rgba;
-        for (int i = 0; i < _px.Length; i++)
+        var src = MemoryMarshal.Cast<byte, uint>(bitmap.Rgba.AsSpan());
+        var dst = Px;
+        for (int i = 0; i < dst.Length; i++)
         {
-            float a = src[i * 4 + 3] / 255f;
-            _px[i] = new Vector4(src[i * 4] / 255f * a, src[i * 4 + 1] / 255f * a, src[i * 4 + 2] / 255f * a, a);
+            uint v = src[i];
+            float a = (v >> 24) / 255f;
+            dst[i] = Store(new Vector4(v & 0xFF, (v >> 8) & 0xFF, (v >> 16) & 0xFF, 255) * (a / 255f));
         }
+    }
+
+    /// <summary>Pixels as packed premultiplied RGBA (red in the lowest byte).</summary>
+    private Span<uint> Px
+    {
+        get
+        {
+            if (_finished)
+                throw new InvalidOperationException("this canvas became a picture; paint a new one");
+            return MemoryMarshal.Cast<byte, uint>(_bytes.AsSpan());
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 Load(uint v) =>
+        new Vector4(v & 0xFF, (v >> 8) & 0xFF, (v >> 16) & 0xFF, v >> 24) * (1f / 255);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Store(Vector4 c)
+    {
+        c = Vector4.Clamp(c * 255f + new Vector4(0.5f), Vector4.Zero, new Vector4(255));
+        return (uint)c.X | (uint)c.Y << 8 | (uint)c.Z << 16 | (uint)c.W << 24;
     }
 
     public int Width { get; }
@@ -65,12 +92,10 @@ public sealed partial class Canvas
     public Box Area => new(0, 0, Width, Height);
     public Vector2 Centre => new(Width / 2f, Height / 2f);
 
-    /// <summary>Premultiplied pixels, rows top first.</summary>
-    public Span<Vector4> Pixels => _px;
+    /// <summary>A pixel's premultiplied colour, 0..1.</summary>
+    public Vector4 this[int x, int y] => Load(Px[y * Width + x]);
 
-    public Vector4 this[int x, int y] => _px[y * Width + x];
-
-    public void Clear(Rgba colour) => Array.Fill(_px, Colour.Premultiply(colour));
+    public void Clear(Rgba colour) => Px.Fill(Store(Colour.Premultiply(colour)));
 
     public void Fill(IShape shape, Paint paint, float opacity = 1, Blend blend = Blend.Over)
     {
@@ -100,78 +125,94 @@ public sealed partial class Canvas
     }
 
     /// <summary>
-    /// Paints one band of tiles. A distance changes by at most one per pixel, so one sample at a tile's
-    /// centre tells whether the whole tile is outside, wholly inside, or on an edge that needs a
-    /// distance per pixel.
+    /// Paints one band of rows. A distance changes by at most one per pixel, so a pixel well outside
+    /// the shape says how many following pixels are outside too, and one well inside how many are
+    /// covered: each row costs a few distances per edge it crosses, not one per pixel.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FillBand(IShape shape, Paint paint, int ty0, int ty1, int x0, int x1, float opacity, Blend blend)
+    private void FillBand(IShape shape, Paint paint, int y0, int y1, int x0, int x1, float opacity, Blend blend)
     {
         bool solid = paint.IsSolid(out var colour);
-        for (int tx0 = x0; tx0 < x1; tx0 += Tile)
+        var flat = colour * opacity;
+        for (int y = y0; y < y1; y++)
         {
-            int tx1 = Math.Min(x1, tx0 + Tile);
-            float d = shape.Distance(new Vector2((tx0 + tx1) / 2f, (ty0 + ty1) / 2f));
-            float reach = Reach(tx1 - tx0, ty1 - ty0);
-            if (d >= reach)
-                continue;
-            bool inside = d <= -reach;
-            if (inside && solid)
+            var row = Px.Slice(y * Width, Width);
+            float fy = y + 0.5f;
+            int x = x0;
+            while (x < x1)
             {
-                FillSolid(ty0, ty1, tx0, tx1, colour * opacity, blend);
-                continue;
-            }
-            for (int y = ty0; y < ty1; y++)
-            {
-                var row = _px.AsSpan(y * Width, Width);
-                float fy = y + 0.5f;
-                for (int x = tx0; x < tx1; x++)
+                var p = new Vector2(x + 0.5f, fy);
+                float d = shape.Distance(p);
+                if (d >= 0.5f)
                 {
-                    var p = new Vector2(x + 0.5f, fy);
-                    float cover = inside ? opacity : Math.Clamp(0.5f - shape.Distance(p), 0, 1) * opacity;
-                    if (cover > 0)
-                        Put(ref row[x], (solid ? colour : paint.At(p)) * cover, blend);
+                    x += Math.Max(1, (int)((d - 0.5f) * Safety) + 1);
+                    continue;
                 }
+                if (d <= -0.5f)
+                {
+                    int end = Math.Min(x1, x + Math.Max(1, (int)((-d - 0.5f) * Safety) + 1));
+                    if (solid)
+                        Run(row, x, end, flat, blend);
+                    else
+                    {
+                        for (; x < end; x++)
+                            Put(ref row[x], paint.At(new Vector2(x + 0.5f, fy)) * opacity, blend);
+                    }
+                    x = end;
+                    continue;
+                }
+                float cover = (0.5f - d) * opacity;
+                Put(ref row[x], (solid ? colour : paint.At(p)) * cover, blend);
+                x++;
             }
         }
     }
 
-    private void FillSolid(int y0, int y1, int x0, int x1, Vector4 colour, Blend blend)
+    // Steps skip a little less than the distance allows: estimated distances (ellipses) may run long.
+    private const float Safety = 0.92f;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Run(Span<uint> row, int x0, int x1, Vector4 colour, Blend blend)
     {
-        for (int y = y0; y < y1; y++)
+        if (colour.W >= 1 && blend is Blend.Over)
         {
-            var row = _px.AsSpan(y * Width + x0, x1 - x0);
-            if (colour.W >= 1 && blend is Blend.Over)
-                row.Fill(colour);
-            else
-            {
-                for (int x = 0; x < row.Length; x++)
-                    Put(ref row[x], colour, blend);
-            }
+            uint packed = Store(colour);
+            for (int x = x0; x < x1; x++)
+                row[x] = packed;
+            return;
         }
+        for (int x = x0; x < x1; x++)
+            Put(ref row[x], colour, blend);
     }
 
     /// <summary>Farthest pixel centre of a w x h tile from the tile's centre, plus the half pixel of edge blur.</summary>
     private static float Reach(int w, int h) => 0.5f * MathF.Sqrt((w - 1) * (w - 1) + (h - 1) * (h - 1)) + 0.5f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Put(ref Vector4 dst, Vector4 src, Blend blend)
+    private static void Put(ref uint dst, Vector4 src, Blend blend)
     {
+        if (blend == Blend.Over && src.W >= 0.999f)
+        {
+            dst = Store(src);
+            return;
+        }
+        var d = Load(dst);
         switch (blend)
         {
             case Blend.Over:
-                dst = src + dst * (1 - src.W);
+                d = src + d * (1 - src.W);
                 break;
             case Blend.Atop:
-                dst = src * dst.W + dst * (1 - src.W);
+                d = src * d.W + d * (1 - src.W);
                 break;
             case Blend.Add:
-                dst = Vector4.Min(dst + src, new Vector4(1e6f, 1e6f, 1e6f, 1));
+                d += src;
                 break;
             default:
-                dst *= 1 - src.W;
+                d *= 1 - src.W;
                 break;
         }
+        dst = Store(d);
     }
 
     /// <summary>Integer pixel range of a box inside the canvas; false when nothing is left.</summary>
@@ -184,15 +225,26 @@ public sealed partial class Canvas
         return x1 > x0 && y1 > y0;
     }
 
+    /// <summary>A copy of the pixels as a straight-alpha bitmap; the canvas stays paintable.</summary>
     public Bitmap ToBitmap()
     {
         var bmp = new Bitmap(Width, Height);
-        Array.Clear(bmp.Rgba);
         WriteTo(bmp);
         return bmp;
     }
 
-    public Picture ToPicture(string name) => Picture.Whole(ToBitmap(), name);
+    /// <summary>
+    /// The finished picture. Its bitmap takes over this canvas's memory (turned into straight alpha in
+    /// place), so nothing more can be painted here.
+    /// </summary>
+    public Picture ToPicture(string name)
+    {
+        var bytes = _bytes;
+        ForBands(0, 0, Width, Height, (y0, y1) => Unpremultiply(bytes, y0, y1));
+        _finished = true;
+        _bytes = Array.Empty<byte>();
+        return Picture.Whole(new Bitmap(Width, Height, bytes), name);
+    }
 
     /// <summary>Writes the pixels as straight-alpha bytes into a bitmap of the same size and marks it changed.</summary>
     public void WriteTo(Bitmap bitmap)
@@ -200,44 +252,26 @@ public sealed partial class Canvas
         if (bitmap.Width != Width || bitmap.Height != Height)
             throw new ArgumentException($"a {Width} x {Height} canvas cannot fill a {bitmap.Width} x {bitmap.Height} bitmap", nameof(bitmap));
         var dst = bitmap.Rgba;
-        ForBands(0, 0, Width, Height, (y0, y1) =>
-        {
-            for (int y = y0; y < y1; y++)
-                WriteRow(dst, y);
-        });
+        Px.CopyTo(MemoryMarshal.Cast<byte, uint>(dst.AsSpan()));
+        ForBands(0, 0, Width, Height, (y0, y1) => Unpremultiply(dst, y0, y1));
         bitmap.MarkChanged();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void WriteRow(byte[] dst, int y)
+    private void Unpremultiply(byte[] bytes, int y0, int y1)
     {
-        int start = y * Width;
-        for (int x = 0; x < Width; x++)
+        var px = MemoryMarshal.Cast<byte, uint>(bytes.AsSpan(y0 * Width * 4, (y1 - y0) * Width * 4));
+        for (int i = 0; i < px.Length; i++)
         {
-            var v = _px[start + x];
-            int o = (start + x) * 4;
-            float a = Math.Clamp(v.W, 0, 1);
-            if (a < 0.5f / 255)
-            {
-                dst[o] = dst[o + 1] = dst[o + 2] = dst[o + 3] = 0;
+            uint v = px[i];
+            uint a = v >> 24;
+            if (a == 255 || a == 0)
                 continue;
-            }
-            if (a >= 1)
-            {
-                dst[o] = ToByte(v.X * 255f);
-                dst[o + 1] = ToByte(v.Y * 255f);
-                dst[o + 2] = ToByte(v.Z * 255f);
-                dst[o + 3] = 255;
-                continue;
-            }
             float k = 255f / a;
-            dst[o] = ToByte(v.X * k);
-            dst[o + 1] = ToByte(v.Y * k);
-            dst[o + 2] = ToByte(v.Z * k);
-            dst[o + 3] = ToByte(a * 255f);
+            uint r = Math.Min(255u, (uint)((v & 0xFF) * k + 0.5f));
+            uint g = Math.Min(255u, (uint)(((v >> 8) & 0xFF) * k + 0.5f));
+            uint b = Math.Min(255u, (uint)(((v >> 16) & 0xFF) * k + 0.5f));
+            px[i] = r | g << 8 | b << 16 | a << 24;
         }
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
 }

@@ -7,12 +7,11 @@ namespace Tovarin.Game.Content.Painting;
 public sealed partial class Canvas
 {
     /// <summary>
-    /// A soft shadow (or glow, with no offset) of the shape: its coverage moved, blurred by about
-    /// <paramref name="softness"/> pixels, painted in one colour.
+    /// A shadow made the slow, exact way: the shape's coverage moved, blurred by about
+    /// <paramref name="softness"/> pixels and painted in one colour. Thin shapes fade as a real blur
+    /// would; <see cref="Shadow"/> is the quick version for everything else.
     /// </summary>
-    /// <remarks>With <paramref name="outsideOnly"/> nothing is painted inside the shape itself: the cheap
-    /// choice when an opaque fill of the shape follows.</remarks>
-    public void Shadow(IShape shape, Vector2 offset, float softness, Rgba colour, Blend blend = Blend.Over, bool outsideOnly = false)
+    public void BlurredShadow(IShape shape, Vector2 offset, float softness, Rgba colour, Blend blend = Blend.Over, bool outsideOnly = false)
     {
         var mask = new SoftMask(shape.Bounds.Offset(offset).Inflate(softness * 1.3f + 2), softness);
         mask.Cover(shape, offset, invert: false);
@@ -29,8 +28,8 @@ public sealed partial class Canvas
         public float Distance(Vector2 p) => -shape.Distance(p);
     }
 
-    /// <summary>Shade inside the shape's edge, as if it were pressed in; the offset points away from the light.</summary>
-    public void InnerShadow(IShape shape, Vector2 offset, float softness, Rgba colour)
+    /// <summary>The blurred counterpart of <see cref="InnerShadow"/>.</summary>
+    public void BlurredInnerShadow(IShape shape, Vector2 offset, float softness, Rgba colour)
     {
         var mask = new SoftMask(shape.Bounds.Inflate(softness * 1.3f + 2 + offset.Length()), softness);
         mask.Cover(shape, offset, invert: true);
@@ -63,9 +62,9 @@ public sealed partial class Canvas
                 continue;
             for (int y = ty0; y < ty1; y++)
             {
-                var row = _px.AsSpan(y * Width, Width);
+                var row = Px.Slice(y * Width, Width);
                 for (int x = tx0; x < tx1; x++)
-                    row[x] *= d >= reach ? 0 : Math.Clamp(0.5f - shape.Distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1);
+                    row[x] = d >= reach ? 0 : Store(Load(row[x]) * Math.Clamp(0.5f - shape.Distance(new Vector2(x + 0.5f, y + 0.5f)), 0, 1));
             }
         }
     }
@@ -87,7 +86,7 @@ public sealed partial class Canvas
     {
         for (int y = ty0; y < ty1; y++)
         {
-            var row = _px.AsSpan(y * Width, Width);
+            var row = Px.Slice(y * Width, Width);
             for (int x = x0; x < x1; x++)
             {
                 var s = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toSource) - new Vector2(0.5f);
@@ -117,14 +116,16 @@ public sealed partial class Canvas
         if (ix < -1 || iy < -1 || ix >= Width || iy >= Height)
             return Vector4.Zero;
         float fx = s.X - ix, fy = s.Y - iy;
-        var a = At(ix, iy);
-        var b = At(ix + 1, iy);
-        var c = At(ix, iy + 1);
-        var d = At(ix + 1, iy + 1);
+        var px = Px;
+        var a = At(px, ix, iy);
+        var b = At(px, ix + 1, iy);
+        var c = At(px, ix, iy + 1);
+        var d = At(px, ix + 1, iy + 1);
         return Vector4.Lerp(Vector4.Lerp(a, b, fx), Vector4.Lerp(c, d, fx), fy);
     }
 
-    private Vector4 At(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? _px[y * Width + x] : Vector4.Zero;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector4 At(Span<uint> px, int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? Load(px[y * Width + x]) : Vector4.Zero;
 
     /// <summary>A smaller copy, each pixel the average of a factor x factor block.</summary>
     public Canvas Downsample(int factor)
@@ -134,6 +135,8 @@ public sealed partial class Canvas
         float k = 1f / (factor * factor);
         Parallel.For(0, result.Height, y =>
         {
+            var src = Px;
+            var dst = result.Px;
             for (int x = 0; x < result.Width; x++)
             {
                 var sum = Vector4.Zero;
@@ -141,9 +144,9 @@ public sealed partial class Canvas
                 {
                     int sy = Math.Min(Height - 1, y * factor + j);
                     for (int i = 0; i < factor; i++)
-                        sum += _px[sy * Width + Math.Min(Width - 1, x * factor + i)];
+                        sum += Load(src[sy * Width + Math.Min(Width - 1, x * factor + i)]);
                 }
-                result._px[y * result.Width + x] = sum * k;
+                dst[y * result.Width + x] = Store(sum * k);
             }
         });
         return result;
@@ -175,7 +178,7 @@ public sealed partial class Canvas
                 continue;
             for (int y = ty0; y < ty1; y++)
             {
-                var row = _px.AsSpan(y * Width, Width);
+                var row = Px.Slice(y * Width, Width);
                 for (int x = tx0; x < tx1; x++)
                 {
                     float a = m.At(x, y);
@@ -271,6 +274,7 @@ public sealed partial class Canvas
         }
 
         /// <summary>The largest coverage that can show in a block of canvas pixels.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float MaxOver(int x0, int y0, int x1, int y1)
         {
             int i0 = Math.Max(0, (int)MathF.Floor((x0 - _x) / _step) - 1), i1 = Math.Min(_w - 1, (int)MathF.Ceiling((x1 - _x) / _step));

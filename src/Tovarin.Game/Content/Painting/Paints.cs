@@ -10,34 +10,30 @@ public interface IPaint
     Vector4 At(Vector2 p);
 }
 
-/// <summary>Colour stops along 0..1, looked up from a small table (no banding at picture sizes).</summary>
+/// <summary>Colour stops along 0..1, blended in premultiplied colour (so fading to clear stays clean).</summary>
 public sealed class Ramp
 {
-    private const int Steps = 256;
-    private readonly Vector4[] _table = new Vector4[Steps];
+    private readonly float[] _at;
+    private readonly Vector4[] _colour;
 
     public Ramp(params (float At, Rgba Colour)[] stops)
     {
         if (stops.Length == 0)
             throw new ArgumentException("a ramp needs at least one stop", nameof(stops));
-        var sorted = stops.OrderBy(s => s.At).ToArray();
-        for (int i = 0; i < Steps; i++)
+        _at = new float[stops.Length];
+        _colour = new Vector4[stops.Length];
+        for (int i = 0; i < stops.Length; i++)
         {
-            float t = i / (float)(Steps - 1);
-            int k = 0;
-            while (k < sorted.Length - 1 && sorted[k + 1].At < t)
-                k++;
-            Vector4 c;
-            if (t <= sorted[0].At)
-                c = Colour.Premultiply(sorted[0].Colour);
-            else if (k == sorted.Length - 1)
-                c = Colour.Premultiply(sorted[k].Colour);
-            else
+            // Insertion by position: stops are few and usually in order already.
+            int j = i;
+            while (j > 0 && _at[j - 1] > stops[i].At)
             {
-                float span = MathF.Max(sorted[k + 1].At - sorted[k].At, 1e-6f);
-                c = Vector4.Lerp(Colour.Premultiply(sorted[k].Colour), Colour.Premultiply(sorted[k + 1].Colour), (t - sorted[k].At) / span);
+                _at[j] = _at[j - 1];
+                _colour[j] = _colour[j - 1];
+                j--;
             }
-            _table[i] = c;
+            _at[j] = stops[i].At;
+            _colour[j] = Colour.Premultiply(stops[i].Colour);
         }
     }
 
@@ -48,11 +44,20 @@ public sealed class Ramp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector4 At(float t)
     {
-        float f = Math.Clamp(t, 0, 1) * (Steps - 1);
-        int i = (int)f;
-        if (i >= Steps - 1)
-            return _table[Steps - 1];
-        return Vector4.Lerp(_table[i], _table[i + 1], f - i);
+        var at = _at;
+        var colour = _colour;
+        if (t <= at[0])
+            return colour[0];
+        int n = at.Length;
+        for (int i = 1; i < n; i++)
+        {
+            if (t <= at[i])
+            {
+                float span = at[i] - at[i - 1];
+                return span <= 1e-6f ? colour[i] : Vector4.Lerp(colour[i - 1], colour[i], (t - at[i - 1]) / span);
+            }
+        }
+        return colour[n - 1];
     }
 }
 

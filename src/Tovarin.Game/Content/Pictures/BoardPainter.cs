@@ -33,9 +33,13 @@ internal sealed class BoardPainter
     {
         var p = new BoardPainter(look, size);
         p.Frame();
-        p.Yards();
-        p.Cells();
-        p.Centre();
+        // Yards, the four arms of squares and the centre cover separate pixels (their soft edges stay
+        // inside their own areas), so they are painted side by side.
+        var cells = p.CellsByArm();
+        Parallel.Invoke(
+            () => p.Yard(1), () => p.Yard(2), () => p.Yard(3), () => p.Yard(4),
+            () => p.Cells(cells[0]), () => p.Cells(cells[1]), () => p.Cells(cells[2]), () => p.Cells(cells[3]),
+            p.Centre);
         return p._c;
     }
 
@@ -56,7 +60,7 @@ internal sealed class BoardPainter
         var grid = GridBox(0, 0, 15, 15);
         var basePaint = Paint.Diagonal(all, _look.FrameTop, _look.FrameBottom);
         // The playing surface hides the middle of the frame: the material goes in the margin only.
-        _c.Fill(outer.Minus(new RoundedRect(grid.Inflate(-_cell), 0)), Paint.Custom(new MaterialPaint(_pattern, basePaint, _look.Accent, _look.AccentStrength)));
+        _c.Fill(outer.Minus(new RoundedRect(grid.Inflate(-Px(_look.Corner) - 2 * _gap), 0)), Paint.Custom(new MaterialPaint(_pattern, basePaint, _look.Accent, _look.AccentStrength)));
         if (!_look.Flat)
         {
             // Bevel: light catches the top-left edge, shade on the bottom-right.
@@ -74,45 +78,43 @@ internal sealed class BoardPainter
         _c.Fill(surface, _look.Line);
     }
 
-    private void Yards()
+    private void Yard(int seat)
     {
-        for (int seat = 1; seat <= 4; seat++)
+        var o = BoardGeometry.YardOrigin(seat);
+        var box = GridBox(o.C, o.R, o.C + 6, o.R + 6).Inflate(-_gap / 2);
+        var block = new RoundedRect(box, Px(_look.Corner));
+        var colour = Seat(seat);
+        var basePaint = _look.Flat ? (Paint)colour : Paint.Diagonal(box, Colour.Lighter(colour, 0.16f), Colour.Darker(colour, 0.14f));
+        var texture = _look.LightTexture ? Colour.Lighter(colour, 0.55f) : Colour.Darker(colour, 0.35f);
+        var innerBox = GridBox(o.C + 0.55f, o.R + 0.55f, o.C + 5.45f, o.R + 5.45f);
+        var inner = new RoundedRect(innerBox, Px(_look.InnerCorner));
+        // The inner square covers most of the block: the texture goes round it only.
+        _c.Fill(block.Minus(inner.Grow(-Px(0.1f))), Paint.Custom(new MaterialPaint(_pattern, basePaint, texture, _look.YardPattern)));
+        if (!_look.Flat)
         {
-            var o = BoardGeometry.YardOrigin(seat);
-            var box = GridBox(o.C, o.R, o.C + 6, o.R + 6).Inflate(-_gap / 2);
-            var block = new RoundedRect(box, Px(_look.Corner));
-            var colour = Seat(seat);
-            var basePaint = _look.Flat ? (Paint)colour : Paint.Diagonal(box, Colour.Lighter(colour, 0.16f), Colour.Darker(colour, 0.14f));
-            var texture = _look.LightTexture ? Colour.Lighter(colour, 0.55f) : Colour.Darker(colour, 0.35f);
-            _c.Fill(block, Paint.Custom(new MaterialPaint(_pattern, basePaint, texture, _look.YardPattern)));
-            if (!_look.Flat)
-            {
-                _c.InnerShadow(block, new Vector2(_gap, _gap), Px(0.25f), Rgba.White.WithAlpha(0.3f));
-                _c.InnerShadow(block, new Vector2(-_gap, -_gap), Px(0.3f), Colour.Darker(colour, 0.5f).WithAlpha(0.35f));
-            }
-
-            var innerBox = GridBox(o.C + 0.55f, o.R + 0.55f, o.C + 5.45f, o.R + 5.45f);
-            var inner = new RoundedRect(innerBox, Px(_look.InnerCorner));
-            var innerTint = Colour.Mix(_look.YardInner, colour, _look.YardInner.R + _look.YardInner.G + _look.YardInner.B < 1.5f ? 0.05f : 0.12f);
-            if (_look.Flat)
-            {
-                _c.Fill(inner.Grow(Px(0.035f)), _look.Ink);
-                _c.Fill(inner, _look.YardInner);
-            }
-            else
-            {
-                _c.Shadow(inner, new Vector2(Px(0.04f), Px(0.07f)), Px(0.22f), Colour.Darker(colour, 0.6f).WithAlpha(0.5f), outsideOnly: true);
-                _c.Fill(inner, Paint.Vertical(innerBox, _look.YardInner, innerTint));
-                _c.Stroke(inner.Grow(-Px(0.07f)), MathF.Max(1, Px(0.025f)), _look.Material == Material.Royal ? _look.Trim : Colour.Mix(_look.YardInner, colour, 0.4f), 0.75f);
-            }
-            if (_look.Material == Material.Royal)
-                _c.Stroke(inner.Grow(Px(0.03f)), Px(0.05f), _look.Trim);
-            if (_look.Spot == SpotStyle.Glow)
-                _c.Shadow(inner.Edge(Px(0.04f)), Vector2.Zero, Px(0.25f), colour.WithAlpha(0.8f), Blend.Add);
-
-            for (int i = 0; i < 4; i++)
-                Spot(At(BoardGeometry.YardSpot(seat, i)), colour);
+            _c.InnerShadow(block, new Vector2(_gap, _gap), Px(0.25f), Rgba.White.WithAlpha(0.3f));
+            _c.InnerShadow(block, new Vector2(-_gap, -_gap), Px(0.3f), Colour.Darker(colour, 0.5f).WithAlpha(0.35f));
         }
+
+        var innerTint = Colour.Mix(_look.YardInner, colour, _look.YardInner.R + _look.YardInner.G + _look.YardInner.B < 1.5f ? 0.05f : 0.12f);
+        if (_look.Flat)
+        {
+            _c.Fill(inner.Grow(Px(0.035f)), _look.Ink);
+            _c.Fill(inner, _look.YardInner);
+        }
+        else
+        {
+            _c.Shadow(inner, new Vector2(Px(0.04f), Px(0.07f)), Px(0.22f), Colour.Darker(colour, 0.6f).WithAlpha(0.5f), outsideOnly: true);
+            _c.Fill(inner, Paint.Vertical(innerBox, _look.YardInner, innerTint));
+            _c.Stroke(inner.Grow(-Px(0.07f)), MathF.Max(1, Px(0.025f)), _look.Material == Material.Royal ? _look.Trim : Colour.Mix(_look.YardInner, colour, 0.4f), 0.75f);
+        }
+        if (_look.Material == Material.Royal)
+            _c.Stroke(inner.Grow(Px(0.03f)), Px(0.05f), _look.Trim);
+        if (_look.Spot == SpotStyle.Glow)
+            _c.Shadow(inner.Edge(Px(0.04f)), Vector2.Zero, Px(0.25f), colour.WithAlpha(0.8f), Blend.Add);
+
+        for (int i = 0; i < 4; i++)
+            Spot(At(BoardGeometry.YardSpot(seat, i)), colour);
     }
 
     /// <summary>One of a yard's four pawn places, about a cell and a half across.</summary>
@@ -158,7 +160,8 @@ internal sealed class BoardPainter
         Home,
     }
 
-    private void Cells()
+    /// <summary>Every square of the cross with what it is, grouped by the arm it lies on.</summary>
+    private List<((int C, int R) Cell, CellKind Kind, int Seat)>[] CellsByArm()
     {
         var kinds = new Dictionary<(int, int), (CellKind Kind, int Seat)>();
         foreach (var cell in BoardGeometry.Ring)
@@ -171,7 +174,20 @@ internal sealed class BoardPainter
             foreach (var h in BoardGeometry.HomeColumn(seat))
                 kinds[h] = (CellKind.Home, seat);
         }
+        var arms = new List<((int C, int R), CellKind, int)>[4];
+        for (int i = 0; i < 4; i++)
+            arms[i] = new List<((int C, int R), CellKind, int)>();
         foreach (var (cell, (kind, seat)) in kinds)
+        {
+            int arm = cell.Item2 <= 5 ? 0 : cell.Item2 >= 9 ? 1 : cell.Item1 <= 5 ? 2 : 3;
+            arms[arm].Add((cell, kind, seat));
+        }
+        return arms;
+    }
+
+    private void Cells(List<((int C, int R) Cell, CellKind Kind, int Seat)> cells)
+    {
+        foreach (var (cell, kind, seat) in cells)
             Cell(cell, kind, seat);
     }
 

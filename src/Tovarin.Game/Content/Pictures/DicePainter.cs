@@ -28,12 +28,20 @@ internal static class DicePainter
         var c = new Canvas(Size, Size);
         var body = new RoundedRect(Box.Around(new Vector2(Size / 2f - 2, Size / 2f - 3), FaceSide / 2), FaceSide * 0.22f);
         c.Shadow(body, new Vector2(4, 7), 12, Rgba.Black.WithAlpha(0.38f), outsideOnly: true);
-        c.Draw(Bare(pips), Matrix3x2.CreateTranslation(body.Bounds.X0 - 2, body.Bounds.Y0 - 2));
+        c.Draw(BareFaces.Value[Math.Clamp(pips, 1, 6) - 1], Matrix3x2.CreateTranslation(body.Bounds.X0 - 2, body.Bounds.Y0 - 2));
         return c;
     }
 
+    // The six bare faces, painted once: the resting faces and every rolling frame are made from them.
+    private static readonly Lazy<Canvas[]> BareFaces = new(() =>
+    {
+        var faces = new Canvas[6];
+        Parallel.For(0, 6, i => faces[i] = Bare(i + 1));
+        return faces;
+    });
+
     /// <summary>Just the face (with a 2 px clear border), no shadow: the piece the rolling frames turn.</summary>
-    public static Canvas Bare(int pips)
+    private static Canvas Bare(int pips)
     {
         int side = (int)FaceSide + 4;
         var c = new Canvas(side, side);
@@ -68,13 +76,11 @@ internal static class DicePainter
     /// </summary>
     public static Canvas[] Roll(int frames = 10)
     {
-        var faces = new Canvas[6];
-        for (int i = 0; i < 6; i++)
-            faces[i] = Bare(i + 1);
+        var faces = BareFaces.Value;
         // Faces in view in each frame: a plausible walk round a die (opposite faces sum to 7).
         int[] front = { 1, 3, 6, 4, 2, 5, 3, 1, 4, 6, 2, 5 };
         var result = new Canvas[frames];
-        for (int f = 0; f < frames; f++)
+        Parallel.For(0, frames, f =>
         {
             var frame = new Canvas(Size, Size);
             float t = f / (float)frames;
@@ -85,18 +91,18 @@ internal static class DicePainter
             int b = Neighbour(a, f);
 
             var blurred = new Canvas(Size, Size);
-            const int Steps = 9;
+            const int Steps = 7;
             for (int s = 0; s < Steps; s++)
             {
                 float u = (s - (Steps - 1) / 2f) / Steps;
-                DrawCube(blurred, faces[a - 1], faces[b - 1], turn + u * 0.32f, spin + u * 0.22f, 1f / Steps, lift);
+                DrawCube(blurred, faces[a - 1], faces[b - 1], turn + u * 0.3f, spin + u * 0.2f, 1f / Steps, lift);
             }
             float spread = 0.68f * (MathF.Cos(turn) + MathF.Sin(turn));
             frame.Fill(new Ellipse(new Vector2(Size / 2f + 4, Size / 2f + 54), new Vector2(50 * spread, 11)),
                 Paint.Radial(new Vector2(Size / 2f + 4, Size / 2f + 54), new Vector2(56 * spread, 13), Ramp.Of(Rgba.Black.WithAlpha(0.32f), Rgba.Black.WithAlpha(0))));
             frame.Draw(blurred, Matrix3x2.Identity);
             result[f] = frame;
-        }
+        });
         return result;
     }
 

@@ -90,6 +90,49 @@ public static class GameArt
     public static Picture Star => StarPicture.Value;
     public static Picture Sky => SkyPicture.Value;
 
+    /// <summary>
+    /// Paints, side by side on the thread pool, what a match shows: the board, the theme, the four
+    /// pawns, the dice and their rolling frames and the markers, plus any <paramref name="more"/>
+    /// (avatars, badges). Returns when all are ready; pictures already painted cost nothing.
+    /// </summary>
+    public static void PrepareMatch(int board, int theme, params Func<Picture>[] more)
+    {
+        board = Checked(board, BoardList.Count, "board");
+        theme = Checked(theme, ThemeList.Count, "theme");
+        var work = new List<Action>
+        {
+            () => _ = BoardList[board],
+            () => _ = ThemeList[theme],
+            () => _ = RollList.Value,
+            () => _ = Highlight.Value,
+            () => _ = Capture.Value,
+            () => _ = Turn.Value,
+            () => _ = Timer.Value,
+            () => _ = Blocker.Value,
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            int seat = i;
+            work.Add(() => _ = PawnList[seat]);
+        }
+        for (int i = 0; i < DiceList.Count; i++)
+        {
+            int face = i;
+            work.Add(() => _ = DiceList[face]);
+        }
+        foreach (var picture in more)
+            work.Add(() => _ = picture());
+        Parallel.Invoke(work.ToArray());
+    }
+
+    private static int Checked(int index, int count, string what)
+    {
+        if (index >= 0 && index < count)
+            return index;
+        Log.Warn($"art: no {what} {index}; using {what} 0");
+        return 0;
+    }
+
     public static Picture IconMusic => IconList[(int)Glyph.Music];
     public static Picture IconSound => IconList[(int)Glyph.Sound];
     public static Picture IconVibration => IconList[(int)Glyph.Vibration];
