@@ -42,6 +42,19 @@ public sealed class Launcher : Component
         Device.PrepareVibration();
     }
 
+    // The keys 2, 3 and 4 start a match of that many players from the main menu.
+    protected override void Update()
+    {
+        if (Modeselectpanel is not { ActiveSelf: true } || Input.FocusedField != null)
+            return;
+        if (Input.GetKeyDown(Platform.Input.Key.D2))
+            PlayerSelectorOffline(2);
+        else if (Input.GetKeyDown(Platform.Input.Key.D3))
+            PlayerSelectorOffline(3);
+        else if (Input.GetKeyDown(Platform.Input.Key.D4))
+            PlayerSelectorOffline(4);
+    }
+
     private static void SetText(Text? t, string value)
     {
         if (t != null)

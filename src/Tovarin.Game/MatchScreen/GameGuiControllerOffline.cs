@@ -175,7 +175,8 @@ public sealed class GameGuiControllerOffline : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Back))
+        // A finished match stays finished: its pause panel's Resume would restart the stopped clock.
+        if (Input.GetKeyDown(Key.Back) && FinishPanel is not { ActiveSelf: true })
         {
             Pause();
             audiomanager?.ButtonclickSound();

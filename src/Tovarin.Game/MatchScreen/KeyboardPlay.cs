@@ -20,6 +20,7 @@ public sealed class KeyboardPlay : Component
 
     public Element? PausePanel;
     public Element? FinishPanel;
+    public GameGuiControllerOffline? Gui;
 
     protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
 
@@ -31,6 +32,14 @@ public sealed class KeyboardPlay : Component
         if (PausePanel is { ActiveSelf: true } || FinishPanel is { ActiveSelf: true })
         {
             SetFocus(match, -1);
+            // Space takes the panel's main button: resume a pause, play a finished match again.
+            if (Input.GetKeyDown(Key.Space))
+            {
+                if (PausePanel is { ActiveSelf: true })
+                    Gui?.Resume();
+                else if (Gui?.RestartButton is { ActiveInHierarchy: true })
+                    Gui.Restart();
+            }
             return;
         }
         int seat = match.PlayerTurnNum;

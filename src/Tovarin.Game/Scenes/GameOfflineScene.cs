@@ -78,5 +78,6 @@ public static class GameOfflineScene
         var keys = canvas.AddComponent<KeyboardPlay>();
         keys.PausePanel = gui.PausePanel;
         keys.FinishPanel = gui.FinishPanel;
+        keys.Gui = gui;
     }
 }

@@ -114,3 +114,25 @@ public class FinishAndPauseTests
         Assert.All(f.Host.Sounds, s => Assert.Equal("oneshot", s.Kind));
     }
 }
+
+public class FinishedMatchTests
+{
+    [Fact]
+    public void The_back_key_cannot_unfreeze_a_finished_match()
+    {
+        using var f = new MatchFixture(2);
+        f.Place(1, 0, 56);
+        f.Place(1, 1, 56);
+        f.Place(1, 2, 56);
+        f.Place(1, 3, 54);
+        f.Roll(2);
+        f.TapPawn(1, 3);
+        Assert.True(f.Gui.FinishPanel!.ActiveSelf);
+        f.Host.PressBack();
+        Assert.False(f.Gui.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        f.Host.PressKey(Tovarin.Platform.Input.Key.Space); // Space plays the same kind again
+        f.Host.Advance(4.1);
+        Assert.NotSame(f.Match.Scene, f.Engine.ActiveScene);
+    }
+}
