@@ -14,25 +14,37 @@ public sealed class Circle(Vector2 centre, float radius) : IShape
     public float Distance(Vector2 p) => Vector2.Distance(p, centre) - radius;
 }
 
-/// <summary>An ellipse; the distance is the usual first-order estimate, exact enough for edges.</summary>
+/// <summary>An ellipse. Its distance is found by a few steps towards the nearest point on the curve
+/// (exact to a small fraction of a pixel), so runs along a row never overshoot its edge.</summary>
 public sealed class Ellipse(Vector2 centre, Vector2 radii) : IShape
 {
-    private readonly Vector2 _inv = Vector2.One / radii;
-    private readonly Vector2 _inv2 = Vector2.One / (radii * radii);
-    private readonly float _minRadius = MathF.Min(radii.X, radii.Y);
+    private readonly float _a = MathF.Max(radii.X, 1e-3f), _b = MathF.Max(radii.Y, 1e-3f);
 
     public Box Bounds { get; } = Box.Around(centre, radii.X, radii.Y);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public float Distance(Vector2 p)
     {
-        var q = p - centre;
-        float k0 = (q * _inv).Length();
-        float k1 = (q * _inv2).Length();
-        if (k1 < 1e-6f)
-            return -_minRadius;
-        return k0 * (k0 - 1) / k1;
+        float px = MathF.Abs(p.X - centre.X), py = MathF.Abs(p.Y - centre.Y);
+        float a = _a, b = _b;
+        float tx = 0.70710678f, ty = 0.70710678f;
+        for (int i = 0; i < 3; i++)
+        {
+            // Move the guess along the curve using the centre of curvature at the current point.
+            float x = a * tx, y = b * ty;
+            float ex = (a * a - b * b) * tx * tx * tx / a;
+            float ey = (b * b - a * a) * ty * ty * ty / b;
+            float rx = x - ex, ry = y - ey, qx = px - ex, qy = py - ey;
+            float r = MathF.Sqrt(rx * rx + ry * ry), q = MathF.Max(MathF.Sqrt(qx * qx + qy * qy), 1e-6f);
+            tx = Math.Clamp((qx * r / q + ex) / a, 0, 1);
+            ty = Math.Clamp((qy * r / q + ey) / b, 0, 1);
+            float t = MathF.Max(MathF.Sqrt(tx * tx + ty * ty), 1e-6f);
+            tx /= t;
+            ty /= t;
+        }
+        float dx = px - a * tx, dy = py - b * ty;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
+        return px * px / (a * a) + py * py / (b * b) < 1 ? -d : d;
     }
 }
 

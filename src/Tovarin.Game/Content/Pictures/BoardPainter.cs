@@ -214,7 +214,8 @@ internal sealed class BoardPainter
                 ColouredTile(tile, box, Seat(seat));
                 int start = BoardGeometry.StartRingIndex(seat);
                 var along = BoardGeometry.CellCentre(BoardGeometry.Ring[(start + 1) % BoardGeometry.RingLength]) - BoardGeometry.CellCentre(cell);
-                Arrow(centre, along, Colour.Lighter(Seat(seat), 0.55f), _look.Flat ? _look.Ink : Colour.Darker(Seat(seat), 0.35f));
+                // Tone on tone, so the square reads as the seat's colour right through its middle.
+                Arrow(centre, along, Colour.Darker(Seat(seat), 0.3f), _look.Flat ? _look.Ink : Colour.Lighter(Seat(seat), 0.45f));
                 break;
             }
             case CellKind.Star:

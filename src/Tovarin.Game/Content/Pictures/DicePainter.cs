@@ -95,7 +95,8 @@ internal static class DicePainter
             for (int s = 0; s < Steps; s++)
             {
                 float u = (s - (Steps - 1) / 2f) / Steps;
-                DrawCube(blurred, faces[a - 1], faces[b - 1], turn + u * 0.3f, spin + u * 0.2f, 1f / Steps, lift);
+                // A touch over 1/Steps each: 8-bit sums round down, and a die's middle must end opaque.
+                DrawCube(blurred, faces[a - 1], faces[b - 1], turn + u * 0.3f, spin + u * 0.2f, 1.03f / Steps, lift);
             }
             float spread = 0.68f * (MathF.Cos(turn) + MathF.Sin(turn));
             frame.Fill(new Ellipse(new Vector2(Size / 2f + 4, Size / 2f + 54), new Vector2(50 * spread, 11)),
