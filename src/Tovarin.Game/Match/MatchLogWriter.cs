@@ -14,6 +14,7 @@ public sealed class MatchLogWriter : IMatchObserver, IDisposable
     private readonly Stream _stream;
     private readonly Utf8JsonWriter _json;
     private double _sceneStart;
+    private int _matches;
 
     public MatchLogWriter(string path)
     {
@@ -41,7 +42,8 @@ public sealed class MatchLogWriter : IMatchObserver, IDisposable
     {
         _sceneStart = match.Engine.Clock.Time;
         Begin(match, "start", timed: false);
-        _json.WriteNumber("match", match.MatchNumber);
+        // Numbered by this record, across every engine that writes to it.
+        _json.WriteNumber("match", ++_matches);
         _json.WriteString("kind", match.Kind.Name());
         _json.WriteNumber("players", match.TotalPlayers);
         var seats = SeatsInPlay(match.TotalPlayers);

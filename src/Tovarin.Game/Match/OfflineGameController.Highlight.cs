@@ -13,11 +13,11 @@ public sealed partial class OfflineGameController
         int k = PlayerTurnNum;
         if (k is >= 1 and <= 4)
         {
-            if (!HighlightSeat(k))
-            {
-                ReportOffer(k);
+            bool goesOn = HighlightSeat(k);
+            // The record's offer: the pawns marked when the seat (or its device player) must choose.
+            ReportOffer(k);
+            if (!goesOn)
                 return;
-            }
         }
 
         if (TotalPlayers == 2 && isbot && k == 3)
@@ -27,7 +27,6 @@ public sealed partial class OfflineGameController
             else
                 StartRoutine(computerDesicions());
         }
-        ReportOffer(k);
         Invoke(myautoplay, 0.25f);
     }
 

@@ -364,14 +364,24 @@ public sealed partial class OfflineGameController : Component
     {
         temp = Random.Range(0.4f, 1.5f);
         yield return new WaitForSeconds(temp);
-        Dice[val].Button?.Press();
+        PressIfStillItsTurn(val);
     }
 
     public IEnumerator OnlinePlayerDiceRoll(int val)
     {
         temp = Random.Range(0.5f, 5f);
         yield return new WaitForSeconds(temp);
-        Dice[val].Button?.Press();
+        PressIfStillItsTurn(val);
+    }
+
+    // A press that comes after the seat's turn has passed (its ring ran out first) would roll for the
+    // next seat: it is dropped.
+    private void PressIfStillItsTurn(int val)
+    {
+        if (PlayerTurnNum == val + 1)
+            Dice[val].Button?.Press();
+        else
+            Log.Info($"seat {val + 1}'s late dice press dropped: it is seat {PlayerTurnNum}'s turn");
     }
 
     public void DisableAllTimers()

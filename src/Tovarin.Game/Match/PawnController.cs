@@ -178,6 +178,14 @@ public sealed class PawnController : Component
     private void Capture(OfflineGameController match, PathObject square)
     {
         int v = square.PawnIndexes[0];
+        if (match.Observer is { } observer)
+        {
+            foreach (var pawn in match.AllPawns())
+            {
+                if (pawn.PawnIndexNum == v)
+                    observer.Captured(match, Seat, this, pawn, square);
+            }
+        }
         Device.VibrateShort();
         audiomanager?.KillSoundPlay();
         match.ResetSixes();
@@ -197,7 +205,6 @@ public sealed class PawnController : Component
                     wayBack[i] = victim.SquarePosition(t - i);
                 wayBack[t + 1] = victim.initialposition;
                 square.Leave(victim);
-                match.Observer?.Captured(match, Seat, this, victim, square);
                 StartRoutine(Killpawnandmoveit(e, wayBack));
                 e.GetChild(5).SetActive(true);
                 victim.ishome = true;

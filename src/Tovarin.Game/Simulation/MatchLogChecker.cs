@@ -19,6 +19,9 @@ public sealed class MatchLogChecker
     private int _seat;
     private int _roll;
     private int[] _offer = Array.Empty<int>();
+    private int[] _sixOffer = Array.Empty<int>();
+    private int[] _routeOffer = Array.Empty<int>();
+    private bool _resets;
     private bool _extraRoll;
     private bool _rolled;
     private bool _moved;
@@ -28,6 +31,7 @@ public sealed class MatchLogChecker
     private bool _forfeited;
     private int _expectCaptureOf = -1;
     private bool _expectWin;
+    private bool _timedOut;
 
     public int Matches { get; private set; }
     public long Lines { get; private set; }
@@ -79,7 +83,8 @@ public sealed class MatchLogChecker
             return $"'{ev}' after the match was won";
         if (_expectCaptureOf >= 0 && ev != "capture")
             return $"pawn {_expectCaptureOf} stood alone on an open square and was not captured";
-        if (_expectWin && ev != "win")
+        // A device-played seat's arrival starts its turn again before the win is declared.
+        if (_expectWin && ev != "win" && !(ev == "turn" && e.GetProperty("seat").GetInt32() == _seat))
             return "four pawns are home and nobody won";
         switch (ev)
         {
@@ -98,7 +103,9 @@ public sealed class MatchLogChecker
             case "win":
                 return Win(e.GetProperty("seat").GetInt32());
             case "timeout":
+                // A ring that runs out passes the turn (or starts auto-play), whatever the seat had earned.
                 _mySixes = _otherSixes = 0;
+                _timedOut = true;
                 return null;
             case "autoplay":
                 return null;
@@ -171,8 +178,9 @@ public sealed class MatchLogChecker
         }
         if (seat != Next(_players, _seat))
             return $"seat {seat} follows seat {_seat}";
-        if (six || _extraRoll)
+        if ((six || _extraRoll) && !_timedOut)
             return $"the turn passed from seat {_seat} although it had earned another roll";
+        _timedOut = false;
         _seat = seat;
         _rolled = false;
         _extraRoll = false;
@@ -186,40 +194,47 @@ public sealed class MatchLogChecker
         if (value is < 1 or > 6)
             return $"a roll of {value}";
         _roll = value;
+        _timedOut = false;
         _rolled = true;
         _moved = false;
         _extraRoll = false;
         _forfeited = false;
+        Judge(seat);
         return null;
+    }
+
+    // The board as it stood at the roll: the pawns a six would offer, those another roll would, and
+    // whether that other roll resets the seat's sixes. The count itself moves when the offer comes,
+    // since a roll pressed over by another in the same frame never reaches the highlighting.
+    private void Judge(int seat)
+    {
+        var own = PawnsOf(seat).ToArray();
+        _sixOffer = own.Where(p => _pawn[p].Home || PathIndex(p) <= 56).ToArray();
+        _routeOffer = own.Where(p => !_pawn[p].Home && PathIndex(p) <= 56).ToArray();
+        bool allHome = own.All(p => _pawn[p].Home);
+        _resets = (allHome && seat == 1) || (!allHome && _routeOffer.Length > 0);
     }
 
     private string? Offer(int seat, int[] pawns)
     {
         if (seat != _seat || !_rolled)
             return $"an offer for seat {seat} without its roll";
-        var own = PawnsOf(seat).ToArray();
         ref int sixes = ref (seat == 1 ? ref _mySixes : ref _otherSixes);
         int[] expected;
         if (_roll == 6)
         {
-            sixes++;
-            if (sixes >= 3)
+            expected = _sixOffer;
+            if (++sixes >= 3)
             {
                 sixes = 0;
                 _forfeited = true;
                 expected = Array.Empty<int>();
             }
-            else
-            {
-                expected = own.Where(p => _pawn[p].Home || PathIndex(p) <= 56).ToArray();
-            }
         }
         else
         {
-            var route = own.Where(p => !_pawn[p].Home && PathIndex(p) <= 56).ToArray();
-            expected = route;
-            bool allHome = own.All(p => _pawn[p].Home);
-            if ((allHome && seat == 1) || (!allHome && route.Length > 0))
+            expected = _routeOffer;
+            if (_resets)
                 sixes = 0;
         }
         // The only pawn out of the yard may already have moved by itself.

@@ -8,7 +8,11 @@ namespace Tovarin.Game.Simulation;
 
 public sealed record SimulationOptions(MatchSpec Spec, int Matches, int Seed, string? MatchLog = null, string? DataDir = null, bool Idle = false);
 
-public sealed record SimulationResult(int ExitCode, int Matches, int[] WinsPerSeat, long Rolls, double Seconds, string? Violation);
+public sealed record SimulationResult(int ExitCode, int Matches, int[] WinsPerSeat, long Rolls, double Seconds, string? Violation)
+{
+    public long CoinsPaid { get; init; }
+    public long CoinsWon { get; init; }
+}
 
 /// <summary>
 /// Plays matches with no window through the real scenes and controllers. Every seat a person holds is
@@ -23,75 +27,109 @@ public static class MatchSimulator
     public static SimulationResult Run(SimulationOptions o, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(o.DataDir, o.Seed);
-        host.Engine.Audio.RecordHistory = false;
-        if (o.DataDir == null)
-            host.Prefs.Durable = false;
-        TovarinGame.Register(host.Engine);
-
         var stats = new Tally();
         using var log = o.MatchLog != null ? new MatchLogWriter(o.MatchLog) : null;
-        host.Engine.SetSingleton<IMatchObserver>(new CompositeMatchObserver(stats, log));
-        var person = new SimulatedPerson(host.Engine, o.Idle);
+        var observer = new CompositeMatchObserver(stats, log);
 
+        // With --data-dir every match shares that record; otherwise each gets a fresh one.
+        HeadlessHost? shared = o.DataDir != null ? NewHost(o.DataDir, o.Seed, observer) : null;
         string? violation = null;
+        string? refusal = null;
         int played = 0;
-        for (int m = 1; m <= o.Matches && violation == null; m++)
+        try
         {
-            var refusal = MatchStarter.Start(host.Engine, o.Spec);
-            if (refusal != null)
+            for (int m = 1; m <= o.Matches && violation == null && refusal == null; m++)
             {
-                output.WriteLine($"tovarin: {refusal}");
-                return new SimulationResult(1, played, stats.Wins, stats.Rolls, clock.Elapsed.TotalSeconds, refusal);
-            }
-            host.Engine.Step();
-            var match = host.Engine.FindObjectOfType<OfflineGameController>();
-            if (match == null)
-            {
-                violation = "the match scene has no match controller";
-                break;
-            }
-            stats.BeginMatch();
-            double limit = host.Engine.Clock.Time + MatchTimeLimit;
-            while (!stats.MatchWon)
-            {
-                person.Act(match);
-                host.Engine.Step();
-                if (stats.TakeMoved() && BoardInvariants.Check(match) is { } broken)
+                var host = shared ?? NewHost(null, unchecked(o.Seed + (m - 1) * 7919), observer);
+                try
                 {
-                    violation = $"match {m}: {broken}";
-                    break;
+                    int coinsBefore = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
+                    refusal = MatchStarter.Start(host.Engine, o.Spec);
+                    if (refusal != null)
+                        break;
+                    int coinsAfterFee = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
+                    violation = PlayOne(host, o, stats, m);
+                    stats.Paid += coinsBefore - coinsAfterFee;
+                    stats.Earned += host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0) - coinsAfterFee;
+                    if (violation == null)
+                        played++;
                 }
-                if (host.Engine.Errors.Count > 0)
+                finally
                 {
-                    violation = $"match {m}: {host.Engine.Errors[0].Error.Message}";
-                    break;
-                }
-                if (host.Engine.Clock.Time > limit)
-                {
-                    violation = $"match {m} did not finish in {MatchTimeLimit / 3600} hours of game time";
-                    break;
+                    if (shared == null)
+                        host.Dispose();
                 }
             }
-            if (violation == null)
-                played++;
+        }
+        finally
+        {
+            shared?.Dispose();
         }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        var result = new SimulationResult(violation == null ? 0 : 1, played, stats.Wins, stats.Rolls, seconds, violation);
+        if (refusal != null)
+            output.WriteLine($"tovarin: match {played + 1} cannot start: {refusal} (the record has too few coins)");
+        var result = new SimulationResult(violation == null && refusal == null ? 0 : 1, played, stats.Wins, stats.Rolls, seconds, violation ?? refusal)
+        {
+            CoinsPaid = stats.Paid,
+            CoinsWon = stats.Earned,
+        };
         Report(result, o, output);
         return result;
+    }
+
+    private static HeadlessHost NewHost(string? dataDir, int seed, IMatchObserver observer)
+    {
+        var host = new HeadlessHost(dataDir, seed);
+        host.Engine.Audio.RecordHistory = false;
+        if (dataDir == null)
+            host.Prefs.Durable = false;
+        TovarinGame.Register(host.Engine);
+        host.Engine.SetSingleton(observer);
+        // The lobby would have run the new player's grant before any match.
+        Economy.FirstStartGrant.Run(host.Prefs);
+        return host;
+    }
+
+    private static string? PlayOne(HeadlessHost host, SimulationOptions o, Tally stats, int m)
+    {
+        host.Engine.Step();
+        var match = host.Engine.FindObjectOfType<OfflineGameController>();
+        if (match == null)
+            return "the match scene has no match controller";
+        var person = new SimulatedPerson(host.Engine, o.Idle);
+        stats.BeginMatch();
+        double limit = host.Engine.Clock.Time + MatchTimeLimit;
+        while (!stats.MatchWon)
+        {
+            person.Act(match);
+            host.Engine.Step();
+            if (stats.TakeMoved() && BoardInvariants.Check(match) is { } broken)
+                return $"match {m}: {broken}";
+            if (host.Engine.Errors.Count > 0)
+                return $"match {m}: {host.Engine.Errors[0].Error.Message}";
+            if (host.Engine.Clock.Time > limit)
+                return $"match {m} did not finish in {MatchTimeLimit / 3600} hours of game time";
+        }
+        return null;
     }
 
     private static void Report(SimulationResult r, SimulationOptions o, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        if (r.Violation != null)
+        if (r.Violation != null && r.ExitCode != 0 && !r.Violation.StartsWith(MatchStarter.NotEnoughCoins, StringComparison.Ordinal))
             output.WriteLine($"tovarin: board rule broken with --seed {o.Seed}: {r.Violation}");
         output.WriteLine(string.Create(inv, $"matches: {r.Matches} of {o.Spec}"));
         var wins = string.Join(", ", MatchLogWriter.SeatsInPlay(o.Spec.Players).Select(s => string.Create(inv, $"seat {s}: {r.WinsPerSeat[s]}")));
         output.WriteLine($"wins: {wins}");
         output.WriteLine(string.Create(inv, $"average rolls per match: {(r.Matches == 0 ? 0 : (double)r.Rolls / Math.Max(1, r.Matches)):F1}"));
+        if (o.Spec.Kind != MatchKind.Local)
+        {
+            output.WriteLine(string.Create(inv, $"coins paid: {r.CoinsPaid}, coins won: {r.CoinsWon}, net: {r.CoinsWon - r.CoinsPaid}"));
+            int decided = r.WinsPerSeat[1] + r.WinsPerSeat[3];
+            string who = o.Spec.Kind == MatchKind.Computer ? "computer" : "online opponent";
+            output.WriteLine(string.Create(inv, $"{who} win rate against {(o.Idle ? "auto-play" : "the simulated person")}: {(decided == 0 ? 0 : 100.0 * r.WinsPerSeat[3] / decided):F1}%"));
+        }
         output.WriteLine(string.Create(inv, $"matches per second: {(r.Seconds <= 0 ? 0 : r.Matches / r.Seconds):F2} ({r.Seconds:F1} s)"));
     }
 
@@ -102,6 +140,8 @@ public static class MatchSimulator
         public readonly int[] Wins = new int[5];
         public long Rolls;
         public bool MatchWon;
+        public long Paid;
+        public long Earned;
 
         public void BeginMatch() => MatchWon = false;
 

@@ -1,16 +1,26 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Simulation;
 
-/// <summary>Starts a match straight from the command line, writing the match settings as the lobby would.</summary>
+/// <summary>
+/// Starts a match straight from the command line with the same effects on the record as the lobby's
+/// own paths: the computer match's entry fee, the online stake and the opponent the search would draw.
+/// </summary>
 public static class MatchStarter
 {
+    public const int ComputerEntryFee = 500;
+    public const string NotEnoughCoins = "Not Enough Coins. Buy From Shop";
+
     /// <summary>Writes the settings and loads the match scene; null on success, else the refusal to show.</summary>
     public static string? Start(Engine engine, MatchSpec spec)
     {
         var settings = AdsManager.Ensure(engine);
+        var prefs = engine.Prefs;
         switch (spec.Kind)
         {
             case Match.MatchKind.Local:
@@ -18,8 +28,32 @@ public static class MatchStarter
                 settings.isbot = false;
                 settings.isOnlinneMode = false;
                 break;
-            default:
-                return $"{spec} matches arrive with the device-played opponents";
+            case Match.MatchKind.Computer:
+                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < ComputerEntryFee)
+                    return NotEnoughCoins;
+                settings.botSelectedNum = spec.BotSelectedNum;
+                settings.playercount = 2;
+                settings.isbot = true;
+                settings.isOnlinneMode = false;
+                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee);
+                prefs.SetInt(PlayerRecord.GamesPlayed.Key, prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1);
+                break;
+            case Match.MatchKind.Online:
+                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < spec.Stake)
+                    return NotEnoughCoins;
+                settings.betamount = spec.Stake;
+                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - spec.Stake);
+                prefs.SetInt(PlayerRecord.BetAmount.Key, spec.Stake);
+                // The opponent search draws the opponent and its badge independently.
+                int r = engine.Random.Range(0, Opponents.OnlineAvatars.Count);
+                int b = engine.Random.Range(0, GameArt.Badges.Count);
+                prefs.SetInt(PlayerRecord.badgeOther.Key, b);
+                prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
+                prefs.SetInt(PlayerRecord.GamesPlayed.Key, prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1);
+                settings.playercount = 2;
+                settings.isbot = true;
+                settings.isOnlinneMode = true;
+                break;
         }
         engine.Clock.TimeScale = 1f;
         engine.Scenes.LoadScene(SceneNames.GameOffline);

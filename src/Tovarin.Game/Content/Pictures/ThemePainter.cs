@@ -47,6 +47,7 @@ internal static class ThemePainter
     {
         var c = new Canvas(Width, Height);
         c.FillAll(Paint.Custom(new Backdrop(look)));
+        // Shapes of the pattern go under the light and the vignette, which are painted last.
         switch (look.Pattern)
         {
             case ThemePattern.Stars:
@@ -66,12 +67,28 @@ internal static class ThemePainter
                 c.Fill(new Circle(new Vector2(500, 760), 460), Paint.Radial(new Vector2(500, 760), 460, Rgba.Hex(0x3FF2E0, 0.35f), Rgba.Hex(0x3FF2E0, 0)));
                 break;
         }
-        // Light from above, and the corners eased down so cards stand out.
-        c.Fill(new Ellipse(new Vector2(Width * 0.35f, -60), new Vector2(520, 420)),
-            Paint.Radial(new Vector2(Width * 0.35f, -60), new Vector2(520, 420), Ramp.Of(Rgba.White.WithAlpha(0.22f), Rgba.White.WithAlpha(0))));
-        c.FillAll(Paint.Radial(new Vector2(Width / 2f, Height * 0.45f), new Vector2(Width * 0.95f, Height * 0.8f),
-            new Ramp((0, Rgba.Black.WithAlpha(0)), (0.6f, Rgba.Black.WithAlpha(0)), (1, Rgba.Black.WithAlpha(0.22f)))));
+        c.FillAll(Paint.Custom(new Lighting()));
         return c;
+    }
+
+    /// <summary>Light from above and the corners eased down so cards stand out, in one pass.</summary>
+    private sealed class Lighting : IPaint
+    {
+        private static readonly Vector2 Sun = new(Width * 0.35f, -60);
+        private static readonly Vector2 SunReach = new(1 / 520f, 1 / 420f);
+        private static readonly Vector2 Middle = new(Width / 2f, Height * 0.45f);
+        private static readonly Vector2 Reach = new(1 / (Width * 0.95f), 1 / (Height * 0.8f));
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public Vector4 At(Vector2 p)
+        {
+            float light = 0.22f * MathF.Max(0, 1 - ((p - Sun) * SunReach).Length());
+            float edge = ((p - Middle) * Reach).Length();
+            float shade = 0.22f * Math.Clamp((edge - 0.6f) / 0.4f, 0, 1);
+            // White light over the shade: premultiplied white at light, black at shade, combined as one layer.
+            float a = light + shade * (1 - light);
+            return new Vector4(light, light, light, a);
+        }
     }
 
     /// <summary>Gradient and repeating pattern in one pass over the picture.</summary>
@@ -211,12 +228,12 @@ internal static class ThemePainter
         {
             Rgba.Hex(0xFF5C7A), Rgba.Hex(0xFFB020), Rgba.Hex(0x2EBD6B), Rgba.Hex(0x3D8BFF), Rgba.Hex(0x9B5CFF), Rgba.Hex(0x19C8C8),
         };
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 120; i++)
         {
             var at = new Vector2(rnd.Range(-10, Width + 10), rnd.Range(-10, Height + 10));
             var colour = colours[rnd.Below(colours.Length)];
             float turn = rnd.Range(0, MathF.PI);
-            float s = rnd.Range(8, 16);
+            float s = rnd.Range(9, 19);
             IShape piece = rnd.Below(3) switch
             {
                 0 => new RoundedRect(Box.Around(at, s * 0.5f, s * 1.3f), s * 0.2f).Turn(turn, at),
