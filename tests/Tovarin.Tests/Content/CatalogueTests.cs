@@ -155,17 +155,31 @@ public class CatalogueTests
     [InlineData(-1)]
     public void A_seat_outside_one_to_four_is_logged_and_shows_seat_one(int seat)
     {
+        var log = Logged(() => Assert.Same(GameArt.Pawn(1), GameArt.Pawn(seat)));
+        Assert.Contains(log, l => l.Contains($"seat {seat}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Preparing_a_match_with_a_board_or_theme_out_of_range_logs_and_prepares_the_first()
+    {
+        var log = Logged(() => GameArt.PrepareMatch(11, -2, () => Opponents.ComputerAvatars[2]));
+        Assert.Contains(log, l => l.Contains("board 11", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("theme -2", StringComparison.Ordinal));
+    }
+
+    private static IReadOnlyList<string> Logged(Action act)
+    {
         var before = GameArt.Log;
         var log = new MemoryLog();
         GameArt.Log = log;
         try
         {
-            Assert.Same(GameArt.Pawn(1), GameArt.Pawn(seat));
-            Assert.Contains(log.Lines, l => l.Contains($"seat {seat}", StringComparison.Ordinal));
+            act();
         }
         finally
         {
             GameArt.Log = before;
         }
+        return log.Lines;
     }
 }

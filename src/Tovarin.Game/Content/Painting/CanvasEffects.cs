@@ -14,7 +14,7 @@ public sealed partial class Canvas
     public void BlurredShadow(IShape shape, Vector2 offset, float softness, Rgba colour, Blend blend = Blend.Over, bool outsideOnly = false)
     {
         var mask = new SoftMask(shape.Bounds.Offset(offset).Inflate(softness * 1.3f + 2), softness);
-        mask.Cover(shape, offset, invert: false);
+        mask.Cover(shape, offset);
         mask.Blur();
         Composite(mask, Colour.Premultiply(colour), blend, outsideOnly ? new Outside(shape) : null);
     }
@@ -26,15 +26,6 @@ public sealed partial class Canvas
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Distance(Vector2 p) => -shape.Distance(p);
-    }
-
-    /// <summary>The blurred counterpart of <see cref="InnerShadow"/>.</summary>
-    public void BlurredInnerShadow(IShape shape, Vector2 offset, float softness, Rgba colour)
-    {
-        var mask = new SoftMask(shape.Bounds.Inflate(softness * 1.3f + 2 + offset.Length()), softness);
-        mask.Cover(shape, offset, invert: true);
-        mask.Blur();
-        Composite(mask, Colour.Premultiply(colour), Blend.Over, clipTo: shape);
     }
 
     /// <summary>A glassy highlight over the upper part of a shape, fading downwards: light from the top left.</summary>
@@ -217,11 +208,11 @@ public sealed partial class Canvas
 
         public Box Region { get; }
 
-        public void Cover(IShape shape, Vector2 offset, bool invert) =>
-            ForBands(0, 0, _w, _h, (j0, j1) => CoverBand(shape, offset, invert, j0, j1));
+        public void Cover(IShape shape, Vector2 offset) =>
+            ForBands(0, 0, _w, _h, (j0, j1) => CoverBand(shape, offset, j0, j1));
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void CoverBand(IShape shape, Vector2 offset, bool invert, int j0, int j1)
+        private void CoverBand(IShape shape, Vector2 offset, int j0, int j1)
         {
             var data = _data;
             int w = _w;
@@ -234,7 +225,7 @@ public sealed partial class Canvas
                 float d = shape.Distance(mid);
                 if (d >= reach || d <= -reach)
                 {
-                    float v = (d <= -reach) != invert ? 1 : 0;
+                    float v = d <= -reach ? 1 : 0;
                     for (int j = j0; j < j1; j++)
                         data.AsSpan(j * w + i0, i1 - i0).Fill(v);
                     continue;
@@ -245,7 +236,7 @@ public sealed partial class Canvas
                     for (int i = i0; i < i1; i++)
                     {
                         float c = Math.Clamp(0.5f - shape.Distance(new Vector2(_x + (i + 0.5f) * step - offset.X, py)) / step, 0, 1);
-                        data[j * w + i] = invert ? 1 - c : c;
+                        data[j * w + i] = c;
                     }
                 }
             }

@@ -12,9 +12,6 @@ public static class Colour
         return new Vector4(c.R * a, c.G * a, c.B * a, a);
     }
 
-    public static Rgba Straight(Vector4 p) =>
-        p.W <= 1e-6f ? Rgba.Clear : new Rgba(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
-
     public static Rgba Lighter(Rgba c, float t) => Rgba.Lerp(c, Rgba.White.WithAlpha(c.A), t);
 
     public static Rgba Darker(Rgba c, float t) => Rgba.Lerp(c, Rgba.Black.WithAlpha(c.A), t);
@@ -22,23 +19,6 @@ public static class Colour
     public static Rgba Mix(Rgba a, Rgba b, float t) => Rgba.Lerp(a, b, t);
 
     /// <summary>Hue in degrees 0..360, saturation and value 0..1.</summary>
-    public static Rgba Hsv(float hue, float saturation, float value, float alpha = 1)
-    {
-        hue = ((hue % 360) + 360) % 360 / 60f;
-        int i = (int)hue;
-        float f = hue - i;
-        float p = value * (1 - saturation), q = value * (1 - saturation * f), t = value * (1 - saturation * (1 - f));
-        return i switch
-        {
-            0 => new Rgba(value, t, p, alpha),
-            1 => new Rgba(q, value, p, alpha),
-            2 => new Rgba(p, value, t, alpha),
-            3 => new Rgba(p, q, value, alpha),
-            4 => new Rgba(t, p, value, alpha),
-            _ => new Rgba(value, p, q, alpha),
-        };
-    }
-
     public static (float Hue, float Saturation, float Value) ToHsv(Rgba c)
     {
         float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));

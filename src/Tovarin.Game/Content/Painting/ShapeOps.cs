@@ -43,21 +43,6 @@ public sealed class Group : IShape
     }
 }
 
-/// <summary>Union with a fillet of radius <c>k</c> where the two meet (drops, blobs).</summary>
-public sealed class SmoothUnion(IShape a, IShape b, float k) : IShape
-{
-    public Box Bounds { get; } = a.Bounds.Union(b.Bounds).Inflate(k / 4);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
-    public float Distance(Vector2 p)
-    {
-        float d1 = a.Distance(p), d2 = b.Distance(p);
-        float h = Math.Clamp(0.5f + 0.5f * (d2 - d1) / k, 0, 1);
-        return d2 + (d1 - d2) * h - k * h * (1 - h);
-    }
-}
-
 public sealed class Intersect(IShape a, IShape b) : IShape
 {
     public Box Bounds { get; } = a.Bounds.Intersect(b.Bounds);
@@ -123,8 +108,6 @@ public static class ShapeExtensions
 {
     public static IShape Or(this IShape a, params IShape[] more) => new Group([a, .. more]);
 
-    public static IShape Blend(this IShape a, IShape b, float k) => new SmoothUnion(a, b, k);
-
     public static IShape And(this IShape a, IShape b) => new Intersect(a, b);
 
     public static IShape Minus(this IShape a, IShape b) => new Subtract(a, b);
@@ -137,6 +120,4 @@ public static class ShapeExtensions
 
     /// <summary>Turned clockwise on screen by <paramref name="radians"/> about <paramref name="pivot"/>.</summary>
     public static IShape Turn(this IShape a, float radians, Vector2 pivot) => new Transformed(a, Matrix3x2.CreateRotation(radians, pivot));
-
-    public static IShape Scale(this IShape a, float factor, Vector2 pivot) => new Transformed(a, Matrix3x2.CreateScale(factor, pivot));
 }
