@@ -21,8 +21,9 @@ internal static class MatchPanelsBuilder
         });
         Ui.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
 
-        match.Textchatbtn = IconButton(canvas, "TextChat", GameArt.IconChat, 440, 1840, Palette.Primary, () => { }).Element;
-        match.emogjchatbtn = IconButton(canvas, "EmojiChat", GameArt.IconEmoji, 640, 1840, Palette.Accent, () => { }).Element;
+        // Top right, clear of the auto-play bar at the bottom.
+        match.Textchatbtn = IconButton(top, "TextChat", GameArt.IconChat, 860, 65, Palette.Primary, () => { }).Element;
+        match.emogjchatbtn = IconButton(top, "EmojiChat", GameArt.IconEmoji, 995, 65, Palette.Accent, () => { }).Element;
 
         match.AutoPlayPanel = BuildAutoPlay(canvas, match);
         gui.PausePanel = BuildPause(canvas, gui);
