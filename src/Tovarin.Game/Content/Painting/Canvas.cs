@@ -68,13 +68,16 @@ public sealed partial class Canvas
     /// <summary>Pixels as packed premultiplied RGBA (red in the lowest byte).</summary>
     private Span<uint> Px
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (_finished)
-                throw new InvalidOperationException("this canvas became a picture; paint a new one");
+                Finished();
             return MemoryMarshal.Cast<byte, uint>(_bytes.AsSpan());
         }
     }
+
+    private static void Finished() => throw new InvalidOperationException("this canvas became a picture; paint a new one");
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Load(uint v) =>

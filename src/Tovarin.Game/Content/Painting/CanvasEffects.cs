@@ -75,13 +75,14 @@ public sealed partial class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawBand(Canvas source, Matrix3x2 toSource, int ty0, int ty1, int x0, int x1, Vector4 scale, Blend blend)
     {
+        var from = source.Px;
         for (int y = ty0; y < ty1; y++)
         {
             var row = Px.Slice(y * Width, Width);
             for (int x = x0; x < x1; x++)
             {
                 var s = Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toSource) - new Vector2(0.5f);
-                var c = source.Sample(s);
+                var c = Sample(from, source.Width, source.Height, s);
                 if (c.W > 0)
                     Put(ref row[x], c * scale, blend);
             }
@@ -100,23 +101,25 @@ public sealed partial class Canvas
     }
 
     /// <summary>Bilinear sample in pixel coordinates (0, 0 is the centre of the top-left pixel); clear outside.</summary>
+    public Vector4 Sample(Vector2 s) => Sample(Px, Width, Height, s);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector4 Sample(Vector2 s)
+    private static Vector4 Sample(Span<uint> px, int w, int h, Vector2 s)
     {
         int ix = (int)MathF.Floor(s.X), iy = (int)MathF.Floor(s.Y);
-        if (ix < -1 || iy < -1 || ix >= Width || iy >= Height)
+        if (ix < -1 || iy < -1 || ix >= w || iy >= h)
             return Vector4.Zero;
         float fx = s.X - ix, fy = s.Y - iy;
-        var px = Px;
-        var a = At(px, ix, iy);
-        var b = At(px, ix + 1, iy);
-        var c = At(px, ix, iy + 1);
-        var d = At(px, ix + 1, iy + 1);
+        var a = At(px, w, h, ix, iy);
+        var b = At(px, w, h, ix + 1, iy);
+        var c = At(px, w, h, ix, iy + 1);
+        var d = At(px, w, h, ix + 1, iy + 1);
         return Vector4.Lerp(Vector4.Lerp(a, b, fx), Vector4.Lerp(c, d, fx), fy);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector4 At(Span<uint> px, int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? Load(px[y * Width + x]) : Vector4.Zero;
+    private static Vector4 At(Span<uint> px, int w, int h, int x, int y) =>
+        (uint)x < (uint)w && (uint)y < (uint)h ? Load(px[y * w + x]) : Vector4.Zero;
 
     /// <summary>A smaller copy, each pixel the average of a factor x factor block.</summary>
     public Canvas Downsample(int factor)
