@@ -16,9 +16,10 @@ public sealed class MatchClickTests : IDisposable
 {
     // Screenshot pixels; a pawn is about 40 pixels across in a 540 x 960 picture.
     private const int PatchRadius = 20;
-    // Mean absolute difference per colour channel, 0 to 255.
-    private const double ClearlyDifferent = 12;
-    private const double NearlyEqual = 3;
+    // Mean absolute difference per colour channel, 0 to 255. A pawn coming or going measures 11 to 15 here
+    // (a yellow pawn over a yellow yard spot); an unchanged patch of the same frame measures 0.
+    private const double ClearlyDifferent = 5;
+    private const double NearlyEqual = 1;
 
     private readonly XDisplay _x;
     private readonly ITestOutputHelper _out;
@@ -44,14 +45,11 @@ public sealed class MatchClickTests : IDisposable
 
         var after = Path.Combine(_dir, "after.png");
         var matchLog = Path.Combine(_dir, "match.jsonl");
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        _out.WriteLine($"launch at {DateTime.UtcNow:HH:mm:ss.fff}");
         var playing = Task.Run(() => RunGame("played", seed, after, "--match-log", matchLog));
-        var window = xdo!.WaitForWindow("Tovarin", TimeSpan.FromSeconds(60));
-        Assert.True(window != null, $"no Tovarin window appeared; stderr:\n{(playing.Wait(TimeSpan.FromSeconds(5)) ? playing.Result.Stderr : "")}");
-        _out.WriteLine($"window at {sw.Elapsed}");
+        var window = xdo!.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
+        if (window == null)
+            Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");
         xdo.Focus(window!);
-        _out.WriteLine($"focus at {sw.Elapsed}");
         var (width, height) = xdo.ClientSize(window!);
         var box = Letterbox.Fit(spots.CanvasSize, width, height);
         _out.WriteLine($"window {width} x {height}");
@@ -60,10 +58,8 @@ public sealed class MatchClickTests : IDisposable
         // scene is up well within two seconds of the window; the result shows 0.45 s after the press.
         Thread.Sleep(TimeSpan.FromSeconds(2));
         Press(xdo, window!, box, spots.Dice);
-        _out.WriteLine($"dice at {sw.Elapsed}");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
         Press(xdo, window!, box, spots.Yard);
-        _out.WriteLine($"yard at {sw.Elapsed}");
         var played = playing.Result;
         AssertExitedCleanly(played);
 
@@ -169,7 +165,7 @@ public sealed class MatchClickTests : IDisposable
     {
         try
         {
-            if (Environment.GetEnvironmentVariable("KEEPX") == null) Directory.Delete(_dir, recursive: true);
+            Directory.Delete(_dir, recursive: true);
         }
         catch (IOException)
         {

@@ -72,9 +72,7 @@ internal sealed class Xdo
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = _display;
-        var t0 = DateTime.UtcNow;
         using var process = Process.Start(info)!;
-        Console.Error.WriteLine($"XDO {string.Join(' ', args)} started {t0:HH:mm:ss.fff} -> {DateTime.UtcNow:HH:mm:ss.fff}");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(limit))
@@ -84,9 +82,7 @@ internal sealed class Xdo
             return (-1, "");
         }
         process.WaitForExit();
-        Console.Error.WriteLine($"XDO exit {DateTime.UtcNow:HH:mm:ss.fff} {errors.Result}");
-        var o = output.Result;
-        Console.Error.WriteLine($"XDO output {DateTime.UtcNow:HH:mm:ss.fff}");
-        return (process.ExitCode, o);
+        _ = errors.Result;
+        return (process.ExitCode, output.Result);
     }
 }
