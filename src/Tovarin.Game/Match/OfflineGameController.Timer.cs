@@ -11,6 +11,8 @@ public sealed partial class OfflineGameController
 
     private static readonly WaitForSeconds TimerTick = new(TimerTickSeconds);
 
+    private bool _ringEmptied;
+
     /// <summary>The turn timer: empties the current seat's ring, then acts for the late seat.</summary>
     public IEnumerator StartTimer()
     {
@@ -27,6 +29,11 @@ public sealed partial class OfflineGameController
             break;
         }
 
+        // A turn started twice runs two timers on one ring; only the first to empty it acts, or the
+        // turn would pass twice and skip the next seat.
+        if (_ringEmptied)
+            yield break;
+        _ringEmptied = true;
         Observer?.TimedOut(this, PlayerTurnNum);
         if (PlayerTurnNum == 1 && isbot && isOnlinneMode)
             Invoke(MyAutoPlayOnline, 0.25f);

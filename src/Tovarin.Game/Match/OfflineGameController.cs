@@ -294,6 +294,7 @@ public sealed partial class OfflineGameController : Component
             t.FillAmount = 1f;
         }
         Timers[index]?.Element.SetActive(true);
+        _ringEmptied = false;
         StartRoutine(StartTimer());
     }
 

@@ -8,7 +8,7 @@ namespace Tovarin.Game.Simulation;
 /// Replays a match record on a model of the rules of its own and reports the first line that breaks
 /// them: turn order, the offers of each roll, the moves, captures, extra rolls and the winner.
 /// </summary>
-public sealed class MatchLogChecker
+public sealed partial class MatchLogChecker
 {
     private readonly Dictionary<int, int[]> _routes = new();
     private readonly Dictionary<int, int> _seatOf = new();
@@ -77,6 +77,8 @@ public sealed class MatchLogChecker
     {
         Lines++;
         string ev = e.GetProperty("ev").GetString() ?? "";
+        if (e.TryGetProperty("t", out var t))
+            _t = t.GetDouble();
         if (ev != "start" && _players == 0)
             return "an event before the match start";
         if (_finished && ev != "start")
@@ -106,8 +108,10 @@ public sealed class MatchLogChecker
                 // A ring that runs out passes the turn (or starts auto-play), whatever the seat had earned.
                 _mySixes = _otherSixes = 0;
                 _timedOut = true;
+                _timeoutAt = _t;
                 return null;
             case "autoplay":
+                _autoPlay = e.GetProperty("on").GetBoolean();
                 return null;
             default:
                 return $"unknown event '{ev}'";
@@ -158,11 +162,13 @@ public sealed class MatchLogChecker
         _offer = Array.Empty<int>();
         _expectCaptureOf = -1;
         _expectWin = false;
+        _autoPlay = false;
         return null;
     }
 
     private string? Turn(int seat)
     {
+        _turnAt = _t;
         if (_seat == 0)
         {
             _seat = seat;
@@ -194,13 +200,15 @@ public sealed class MatchLogChecker
         if (value is < 1 or > 6)
             return $"a roll of {value}";
         _roll = value;
+        _rollAt = _t;
         _timedOut = false;
         _rolled = true;
         _moved = false;
         _extraRoll = false;
         _forfeited = false;
         Judge(seat);
-        return null;
+        _offered = false;
+        return RollTiming(seat);
     }
 
     // The board as it stood at the roll: the pawns a six would offer, those another roll would, and
@@ -244,7 +252,9 @@ public sealed class MatchLogChecker
         if (!got.SequenceEqual(expected))
             return $"seat {seat} rolled {_roll}: offered [{string.Join(",", got)}], the rules offer [{string.Join(",", expected)}]";
         _offer = got;
-        return null;
+        _offered = true;
+        _offerAt = _t;
+        return OfferTiming();
     }
 
     private string? Move(int seat, int pawn, int from, int to)
@@ -253,6 +263,8 @@ public sealed class MatchLogChecker
             return $"seat {seat} moves outside its turn";
         if (_moved)
             return "a second move for one roll";
+        if (_offered && DevicePlays(seat) && DeviceMove(seat, pawn) is { } wrong)
+            return wrong;
         if (!_seatOf.TryGetValue(pawn, out int owner) || owner != seat)
             return $"seat {seat} moves pawn {pawn}, which is not its own";
         var state = _pawn[pawn];

@@ -35,6 +35,50 @@ public class MatchRecordTests
         }
     }
 
+    [Theory]
+    [InlineData("computer:2", "late-press")]
+    [InlineData("computer:2", "other-pawn")]
+    [InlineData("online:500", "slow-result")]
+    public void The_checker_holds_the_device_played_seats_to_their_pace_and_their_choice(string kind, string fault)
+    {
+        var log = Simulate(kind, 1, 21, out var result);
+        try
+        {
+            Assert.Equal(0, result.ExitCode);
+            Assert.Null(MatchLogChecker.CheckFile(log, out _));
+            var lines = File.ReadAllLines(log).ToList();
+            switch (fault)
+            {
+                case "late-press":
+                    // The computer presses 0.4 to 1.5 s after its turn starts: make one press 3 s late.
+                    int r = lines.FindIndex(l => l.Contains("\"ev\":\"roll\",\"seat\":3"));
+                    lines[r] = ShiftTime(lines[r], 3);
+                    break;
+                case "other-pawn":
+                    // A choice among several offered pawns, turned to another offered pawn.
+                    int o = lines.FindIndex(l => l.Contains("\"ev\":\"offer\",\"seat\":3") && Regex.IsMatch(l, "\\[\\d+,\\d+"));
+                    var offered = Regex.Matches(lines[o], "\\d+(?=[,\\]])").Select(x => x.Value).ToList();
+                    int mv = lines.FindIndex(o, l => l.Contains("\"ev\":\"move\""));
+                    var moved = Regex.Match(lines[mv], "\"pawn\":(\\d+)").Groups[1].Value;
+                    lines[mv] = lines[mv].Replace($"\"pawn\":{moved}", $"\"pawn\":{offered.First(p => p != moved)}");
+                    break;
+                case "slow-result":
+                    int f = lines.FindIndex(l => l.Contains("\"ev\":\"offer\""));
+                    lines[f] = ShiftTime(lines[f], 0.2);
+                    break;
+            }
+            File.WriteAllLines(log, lines);
+            Assert.True(MatchLogChecker.CheckFile(log, out _) != null, "the checker missed: " + fault);
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+
+    private static string ShiftTime(string line, double by) =>
+        Regex.Replace(line, "\"t\":([0-9.]+)", x => "\"t\":" + (double.Parse(x.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + by).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     [Fact]
     public void The_same_seed_replays_the_same_matches()
     {
