@@ -20,7 +20,7 @@ public class MatchBenchmarks
         _host.Engine.Audio.RecordHistory = false;
         _host.Prefs.Durable = false;
         TovarinGame.Register(_host.Engine);
-        MatchStarter.Start(_host.Engine, MatchSpec.Parse("local:4", out _)!);
+        MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:4", out _)!);
         _host.Step();
         _match = _host.Get<OfflineGameController>();
         for (int i = 0; i < 600; i++)
@@ -38,7 +38,7 @@ public class MatchBenchmarks
     {
         if (_host.Engine.Clock.TimeScale == 0f)
         {
-            MatchStarter.Start(_host.Engine, MatchSpec.Parse("local:4", out _)!);
+            MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:4", out _)!);
             _host.Step();
             _match = _host.Get<OfflineGameController>();
         }

@@ -20,7 +20,7 @@ public class OnlineBenchmarks
         _host.Prefs.Durable = false;
         TovarinGame.Register(_host.Engine);
         Tovarin.Game.Economy.FirstStartGrant.Run(_host.Prefs);
-        MatchStarter.Start(_host.Engine, MatchSpec.Parse("online:500", out _)!);
+        MatchStarter.Start(_host.Engine, MatchChoice.Parse("online:500", out _)!);
         _host.Step(30);
     }
 
@@ -33,7 +33,7 @@ public class OnlineBenchmarks
     {
         if (_host.Engine.Clock.TimeScale == 0f)
         {
-            MatchStarter.Start(_host.Engine, MatchSpec.Parse("online:500", out _)!);
+            MatchStarter.Start(_host.Engine, MatchChoice.Parse("online:500", out _)!);
             _host.Step();
         }
         _host.Engine.Step();
@@ -53,7 +53,7 @@ public class MoveChoiceBenchmarks
         _host = new HeadlessHost(seed: 5);
         _host.Engine.Audio.RecordHistory = false;
         TovarinGame.Register(_host.Engine);
-        MatchStarter.Start(_host.Engine, MatchSpec.Parse("local:2", out _)!);
+        MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:2", out _)!);
         _host.Step();
         _match = _host.Get<OfflineGameController>();
         _match.PlayerTurnNum = 3;
@@ -86,5 +86,5 @@ public class WholeMatchBenchmarks
 {
     [Benchmark]
     public SimulationResult OneIdleOnlineMatch() =>
-        MatchSimulator.Run(new SimulationOptions(MatchSpec.Parse("online:500", out _)!, 1, 9, Idle: true), TextWriter.Null);
+        MatchSimulator.Run(new SimulationOptions(MatchChoice.Parse("online:500", out _)!, 1, 9, Idle: true), TextWriter.Null);
 }

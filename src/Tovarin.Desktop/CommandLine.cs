@@ -16,7 +16,7 @@ public sealed record Options
     public bool Help { get; init; }
 
     /// <summary>Start straight in a match of this kind ("local:4", ...).</summary>
-    public Tovarin.Game.Simulation.MatchSpec? Match { get; init; }
+    public Tovarin.Game.Simulation.MatchChoice? Match { get; init; }
 
     /// <summary>Append one JSON line per match event to this file.</summary>
     public string? MatchLog { get; init; }
@@ -132,10 +132,10 @@ public static class CommandLine
                     o = o with { ScreenshotAt = at };
                     break;
                 case "--match":
-                    var spec = Tovarin.Game.Simulation.MatchSpec.Parse(Next(), out var specError);
-                    if (spec == null)
-                        return Fail(out error, specError!);
-                    o = o with { Match = spec };
+                    var choice = Tovarin.Game.Simulation.MatchChoice.Parse(Next(), out var choiceError);
+                    if (choice == null)
+                        return Fail(out error, choiceError!);
+                    o = o with { Match = choice };
                     break;
                 case "--match-log":
                     var logFile = Next();

@@ -153,7 +153,7 @@ public sealed class MatchClickTests : IDisposable
         {
             using var host = new HeadlessHost(seed: seed);
             TovarinGame.Register(host.Engine);
-            Assert.Null(MatchStarter.Start(host.Engine, MatchSpec.Parse("local:2", out _)!));
+            Assert.Null(MatchStarter.Start(host.Engine, MatchChoice.Parse("local:2", out _)!));
             host.Step();
             var match = host.Get<OfflineGameController>();
             var start = match.PawnAt(1, 0).Path[0].Position;

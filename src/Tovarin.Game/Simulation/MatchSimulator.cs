@@ -6,7 +6,7 @@ using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Simulation;
 
-public sealed record SimulationOptions(MatchSpec Spec, int Matches, int Seed, string? MatchLog = null, string? DataDir = null, bool Idle = false);
+public sealed record SimulationOptions(MatchChoice Choice, int Matches, int Seed, string? MatchLog = null, string? DataDir = null, bool Idle = false);
 
 public sealed record SimulationResult(int ExitCode, int Matches, int[] WinsPerSeat, long Rolls, double Seconds, string? Violation)
 {
@@ -44,7 +44,7 @@ public static class MatchSimulator
                 try
                 {
                     int coinsBefore = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
-                    refusal = MatchStarter.Start(host.Engine, o.Spec);
+                    refusal = MatchStarter.Start(host.Engine, o.Choice);
                     if (refusal != null)
                         break;
                     int coinsAfterFee = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
@@ -119,15 +119,15 @@ public static class MatchSimulator
         var inv = CultureInfo.InvariantCulture;
         if (r.Violation != null && r.ExitCode != 0 && !r.Violation.StartsWith(MatchStarter.NotEnoughCoins, StringComparison.Ordinal))
             output.WriteLine($"tovarin: board rule broken with --seed {o.Seed}: {r.Violation}");
-        output.WriteLine(string.Create(inv, $"matches: {r.Matches} of {o.Spec}"));
-        var wins = string.Join(", ", MatchLogWriter.SeatsInPlay(o.Spec.Players).Select(s => string.Create(inv, $"seat {s}: {r.WinsPerSeat[s]}")));
+        output.WriteLine(string.Create(inv, $"matches: {r.Matches} of {o.Choice}"));
+        var wins = string.Join(", ", MatchLogWriter.SeatsInPlay(o.Choice.Players).Select(s => string.Create(inv, $"seat {s}: {r.WinsPerSeat[s]}")));
         output.WriteLine($"wins: {wins}");
         output.WriteLine(string.Create(inv, $"average rolls per match: {(r.Matches == 0 ? 0 : (double)r.Rolls / Math.Max(1, r.Matches)):F1}"));
-        if (o.Spec.Kind != MatchKind.Local)
+        if (o.Choice.Kind != MatchKind.Local)
         {
             output.WriteLine(string.Create(inv, $"coins paid: {r.CoinsPaid}, coins won: {r.CoinsWon}, net: {r.CoinsWon - r.CoinsPaid}"));
             int decided = r.WinsPerSeat[1] + r.WinsPerSeat[3];
-            string who = o.Spec.Kind == MatchKind.Computer ? "computer" : "online opponent";
+            string who = o.Choice.Kind == MatchKind.Computer ? "computer" : "online opponent";
             output.WriteLine(string.Create(inv, $"{who} win rate against {(o.Idle ? "auto-play" : "the simulated person")}: {(decided == 0 ? 0 : 100.0 * r.WinsPerSeat[3] / decided):F1}%"));
         }
         output.WriteLine(string.Create(inv, $"matches per second: {(r.Seconds <= 0 ? 0 : r.Matches / r.Seconds):F2} ({r.Seconds:F1} s)"));

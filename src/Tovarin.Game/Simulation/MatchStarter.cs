@@ -17,21 +17,21 @@ public static class MatchStarter
     public const string NotEnoughCoins = "Not Enough Coins. Buy From Shop";
 
     /// <summary>Writes the settings and loads the match scene; null on success, else the refusal to show.</summary>
-    public static string? Start(Engine engine, MatchSpec spec)
+    public static string? Start(Engine engine, MatchChoice choice)
     {
         var settings = AdsManager.Ensure(engine);
         var prefs = engine.Prefs;
-        switch (spec.Kind)
+        switch (choice.Kind)
         {
             case Match.MatchKind.Local:
-                settings.playercount = spec.Players;
+                settings.playercount = choice.Players;
                 settings.isbot = false;
                 settings.isOnlinneMode = false;
                 break;
             case Match.MatchKind.Computer:
                 if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < ComputerEntryFee)
                     return NotEnoughCoins;
-                settings.botSelectedNum = spec.BotSelectedNum;
+                settings.botSelectedNum = choice.BotSelectedNum;
                 settings.playercount = 2;
                 settings.isbot = true;
                 settings.isOnlinneMode = false;
@@ -39,11 +39,11 @@ public static class MatchStarter
                 prefs.SetInt(PlayerRecord.GamesPlayed.Key, prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1);
                 break;
             case Match.MatchKind.Online:
-                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < spec.Stake)
+                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < choice.Stake)
                     return NotEnoughCoins;
-                settings.betamount = spec.Stake;
-                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - spec.Stake);
-                prefs.SetInt(PlayerRecord.BetAmount.Key, spec.Stake);
+                settings.betamount = choice.Stake;
+                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - choice.Stake);
+                prefs.SetInt(PlayerRecord.BetAmount.Key, choice.Stake);
                 // The opponent search draws the opponent and its badge independently.
                 int r = engine.Random.Range(0, Opponents.OnlineAvatars.Count);
                 int b = engine.Random.Range(0, GameArt.Badges.Count);

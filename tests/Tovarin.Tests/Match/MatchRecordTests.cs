@@ -8,8 +8,8 @@ public class MatchRecordTests
     private static string Simulate(string kind, int matches, int seed, out SimulationResult result)
     {
         var log = Path.Combine(Path.GetTempPath(), $"tovarin-log-{Guid.NewGuid():N}.jsonl");
-        var spec = MatchSpec.Parse(kind, out var error) ?? throw new InvalidOperationException(error);
-        result = MatchSimulator.Run(new SimulationOptions(spec, matches, seed, log), TextWriter.Null);
+        var choice = MatchChoice.Parse(kind, out var error) ?? throw new InvalidOperationException(error);
+        result = MatchSimulator.Run(new SimulationOptions(choice, matches, seed, log), TextWriter.Null);
         return log;
     }
 

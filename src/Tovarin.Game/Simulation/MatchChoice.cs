@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Tovarin.Game.Simulation;
 
 /// <summary>A kind of match named on the command line: "local:2" to "local:4", "computer:1" to "computer:3", "online:STAKE".</summary>
-public sealed record MatchSpec(Match.MatchKind Kind, int Players, int BotSelectedNum, int Stake)
+public sealed record MatchChoice(Match.MatchKind Kind, int Players, int BotSelectedNum, int Stake)
 {
-    public static MatchSpec? Parse(string? text, out string? error)
+    public static MatchChoice? Parse(string? text, out string? error)
     {
         error = null;
         var parts = (text ?? "").Split(':');
@@ -17,11 +17,11 @@ public sealed record MatchSpec(Match.MatchKind Kind, int Players, int BotSelecte
         switch (parts[0])
         {
             case "local" when n is >= 2 and <= 4:
-                return new MatchSpec(Match.MatchKind.Local, n, 1, 0);
+                return new MatchChoice(Match.MatchKind.Local, n, 1, 0);
             case "computer" when n is >= 1 and <= 3:
-                return new MatchSpec(Match.MatchKind.Computer, 2, n, 0);
+                return new MatchChoice(Match.MatchKind.Computer, 2, n, 0);
             case "online" when n > 0:
-                return new MatchSpec(Match.MatchKind.Online, 2, 1, n);
+                return new MatchChoice(Match.MatchKind.Online, 2, 1, n);
             default:
                 error = parts[0] switch
                 {
