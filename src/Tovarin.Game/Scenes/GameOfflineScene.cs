@@ -14,6 +14,15 @@ public static class GameOfflineScene
 {
     public static void Build(Scene scene)
     {
+        // Paint what this match shows side by side before the scene is put together.
+        var prefs = scene.Engine.Prefs;
+        int boardNum = prefs.GetInt(Economy.PlayerRecord.BoardNum.Key, 0);
+        int bgNum = prefs.GetInt(Economy.PlayerRecord.BgNum.Key, 0);
+        // The scene's own pictures are the chosen ones (the first when a stored choice is not in the list).
+        var board = GameArt.Boards[boardNum >= 0 && boardNum < GameArt.Boards.Count ? boardNum : 0];
+        var theme = GameArt.Themes[bgNum >= 0 && bgNum < GameArt.Themes.Count ? bgNum : 0];
+        GameArt.PrepareMatch(boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
+
         var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
@@ -35,7 +44,7 @@ public static class GameOfflineScene
         sound.coinsound = GameSounds.coinsound;
 
         var canvas = scene.CreateElement("Canvas").Stretch();
-        var background = Ui.Backdrop(canvas, "Background", GameArt.Themes[0]);
+        var background = Ui.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
         gui.camera = cameraElement.GetComponent<Camera>();
@@ -44,7 +53,7 @@ public static class GameOfflineScene
         gui.boardsSprites = GameArt.Boards;
         gui.Badges = GameArt.Badges;
 
-        gui.BoardImage = MatchBoardBuilder.Build(canvas, match);
+        gui.BoardImage = MatchBoardBuilder.Build(canvas, match, board);
 
         var seats = new SeatPanelBuilder.Seat[4];
         for (int seat = 1; seat <= 4; seat++)
@@ -74,7 +83,7 @@ public static class GameOfflineScene
         gui.myBadge = seats[0].Badge;
         gui.OtherBadge = seats[2].Badge;
 
-        MatchPanelsBuilder.Build(canvas, match, gui);
+        MatchPanelsBuilder.Build(canvas, match, gui, theme);
         var keys = canvas.AddComponent<KeyboardPlay>();
         keys.PausePanel = gui.PausePanel;
         keys.FinishPanel = gui.FinishPanel;

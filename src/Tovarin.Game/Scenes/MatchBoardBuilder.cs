@@ -17,11 +17,11 @@ internal static class MatchBoardBuilder
     /// <summary>Side of one grid cell in canvas units.</summary>
     public static float Cell => BoardSize * (1 - 2 * BoardGeometry.MarginFraction) / BoardGeometry.Cells;
 
-    public static Image Build(Element canvas, OfflineGameController match)
+    public static Image Build(Element canvas, OfflineGameController match, Tovarin.Platform.Media.Picture picture)
     {
         var board = canvas.CreateChild("Board").Place(540, BoardCentreY, BoardSize, BoardSize);
         var image = board.AddComponent<Image>();
-        image.Picture = GameArt.Boards[0];
+        image.Picture = picture;
         image.RaycastTarget = false;
 
         var squares = board.CreateChild("Squares").Stretch();

@@ -11,7 +11,7 @@ namespace Tovarin.Game.Scenes;
 /// <summary>Builds the match screen's bars and panels: pause, finish, auto-play, chat buttons, splash.</summary>
 internal static class MatchPanelsBuilder
 {
-    public static void Build(Element canvas, OfflineGameController match, GameGuiControllerOffline gui)
+    public static void Build(Element canvas, OfflineGameController match, GameGuiControllerOffline gui, Picture theme)
     {
         var top = canvas.CreateChild("TopBar").Place(540, 95, 1080, 130);
         IconButton(top, "Pause", GameArt.IconPause, 85, 65, Palette.Primary, () =>
@@ -28,7 +28,7 @@ internal static class MatchPanelsBuilder
         match.AutoPlayPanel = BuildAutoPlay(canvas, match);
         gui.PausePanel = BuildPause(canvas, gui);
         BuildFinish(canvas, gui);
-        gui.SplashPanel = BuildSplash(canvas, gui);
+        gui.SplashPanel = BuildSplash(canvas, gui, theme);
     }
 
     private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action onPress)
@@ -84,10 +84,10 @@ internal static class MatchPanelsBuilder
         panel.SetActive(false);
     }
 
-    private static Element BuildSplash(Element canvas, GameGuiControllerOffline gui)
+    private static Element BuildSplash(Element canvas, GameGuiControllerOffline gui, Picture theme)
     {
         var panel = canvas.CreateChild("SplashPanel").Stretch();
-        gui.splashimage = Ui.Backdrop(panel, "Background", GameArt.Themes[0]);
+        gui.splashimage = Ui.Backdrop(panel, "Background", theme);
         Ui.Label(panel, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
         Ui.Label(panel, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
         panel.SetActive(false);
