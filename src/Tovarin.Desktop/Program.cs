@@ -48,7 +48,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 using var instanceLock = DataFolderLock.TryAcquire(folder.Path, out var lockProblem);
 if (instanceLock == null)
 {
-    Console.Error.WriteLine($"tovarin: another copy of Tovarin is already using {folder.Path}; close it first ({lockProblem})");
+    Console.Error.WriteLine($"tovarin: {lockProblem ?? "another copy of Tovarin is already using " + folder.Path}; close it first");
     return 1;
 }
 
