@@ -4,7 +4,8 @@ public class MoveChoiceTests
 {
     private const int Yard = -1;
 
-    // Seats 1 and 3 share the ring: a square of one seat's route is (s + 26) % 52 on the other's.
+    // Opponents are given on their own route; seats 1 and 3 share the ring, so square s of one is
+    // square (s + 26) % 52 of the other (40 lies on 14, the target of 10 with a roll of 4).
     private static int OtherSeat(int seat) => seat == 1 ? 3 : 1;
 
     private static (bool Home, int Square)[] Snapshot(MatchFixture f, int seat) =>
