@@ -8,35 +8,30 @@ namespace Tovarin.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    private FontAtlas(int baseSize, int padding, Texture2D texture, int count)
+    private readonly GlyphTable _glyphs;
+
+    private FontAtlas(int baseSize, int padding, Texture2D texture, GlyphTable glyphs)
     {
         BaseSize = baseSize;
         Padding = padding;
         Texture = texture;
-        OffsetX = new float[count];
-        OffsetY = new float[count];
-        Advance = new float[count];
-        RecX = new float[count];
-        RecY = new float[count];
-        RecW = new float[count];
-        RecH = new float[count];
-        Present = new bool[count];
+        _glyphs = glyphs;
     }
 
     /// <summary>Pixel height of a line at which the glyphs were rasterised.</summary>
     public int BaseSize { get; }
     public int Padding { get; }
     public Texture2D Texture { get; }
-    public float[] OffsetX { get; }
-    public float[] OffsetY { get; }
-    public float[] Advance { get; }
-    public float[] RecX { get; }
-    public float[] RecY { get; }
-    public float[] RecW { get; }
-    public float[] RecH { get; }
+    public float[] OffsetX => _glyphs.OffsetX;
+    public float[] OffsetY => _glyphs.OffsetY;
+    public float[] Advance => _glyphs.Advance;
+    public float[] RecX => _glyphs.RecX;
+    public float[] RecY => _glyphs.RecY;
+    public float[] RecW => _glyphs.RecW;
+    public float[] RecH => _glyphs.RecH;
 
     /// <summary>Whether the font has the glyph (a missing one has neither ink nor advance).</summary>
-    public bool[] Present { get; }
+    public bool[] Present => _glyphs.Present;
 
     /// <summary>
     /// Rasterises the code points at one pixel size and packs them into an atlas image (gray = alpha, that is
@@ -148,14 +143,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
-        var atlas = new FontAtlas(raster.BaseSize, raster.Padding, texture, raster.Count);
-        Array.Copy(raster.OffsetX, atlas.OffsetX, raster.Count);
-        Array.Copy(raster.OffsetY, atlas.OffsetY, raster.Count);
-        Array.Copy(raster.RecX, atlas.RecX, raster.Count);
-        Array.Copy(raster.RecY, atlas.RecY, raster.Count);
-        Array.Copy(raster.RecW, atlas.RecW, raster.Count);
-        Array.Copy(raster.RecH, atlas.RecH, raster.Count);
-        Array.Copy(raster.Present, atlas.Present, raster.Count);
+        // The atlas takes over the raster's glyph table; the raster is not used after its upload.
+        var atlas = new FontAtlas(raster.BaseSize, raster.Padding, texture, raster.Glyphs);
         for (int i = 0; i < raster.Count; i++)
             atlas.Advance[i] = raster.Advance[i] != 0 ? raster.Advance[i] : raster.RecW[i];
         return atlas;
@@ -164,7 +153,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>An atlas over a loaded raylib font (the built-in one) with a texture already premultiplied.</summary>
     public static FontAtlas FromFont(Font font, Texture2D premultiplied)
     {
-        var atlas = new FontAtlas(font.BaseSize, font.GlyphPadding, premultiplied, font.GlyphCount);
+        var atlas = new FontAtlas(font.BaseSize, font.GlyphPadding, premultiplied, new GlyphTable(font.GlyphCount));
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
@@ -191,27 +180,21 @@ internal sealed unsafe class FontAtlas : IDisposable
             BaseSize = baseSize;
             Padding = padding;
             Count = count;
-            OffsetX = new float[count];
-            OffsetY = new float[count];
-            Advance = new float[count];
-            RecX = new float[count];
-            RecY = new float[count];
-            RecW = new float[count];
-            RecH = new float[count];
-            Present = new bool[count];
+            Glyphs = new GlyphTable(count);
         }
 
         public int BaseSize { get; }
         public int Padding { get; }
         public int Count { get; }
-        public float[] OffsetX { get; }
-        public float[] OffsetY { get; }
-        public float[] Advance { get; }
-        public float[] RecX { get; }
-        public float[] RecY { get; }
-        public float[] RecW { get; }
-        public float[] RecH { get; }
-        public bool[] Present { get; }
+        public GlyphTable Glyphs { get; }
+        public float[] OffsetX => Glyphs.OffsetX;
+        public float[] OffsetY => Glyphs.OffsetY;
+        public float[] Advance => Glyphs.Advance;
+        public float[] RecX => Glyphs.RecX;
+        public float[] RecY => Glyphs.RecY;
+        public float[] RecW => Glyphs.RecW;
+        public float[] RecH => Glyphs.RecH;
+        public bool[] Present => Glyphs.Present;
         public byte[] Pixels { get; private set; } = Array.Empty<byte>();
         public int Width { get; private set; }
         public int Height { get; private set; }
@@ -226,4 +209,29 @@ internal sealed unsafe class FontAtlas : IDisposable
             Levels = levels;
         }
     }
+}
+
+/// <summary>Where each glyph sits in an atlas and how it is placed on a line, by glyph index.</summary>
+internal sealed class GlyphTable
+{
+    public GlyphTable(int count)
+    {
+        OffsetX = new float[count];
+        OffsetY = new float[count];
+        Advance = new float[count];
+        RecX = new float[count];
+        RecY = new float[count];
+        RecW = new float[count];
+        RecH = new float[count];
+        Present = new bool[count];
+    }
+
+    public float[] OffsetX { get; }
+    public float[] OffsetY { get; }
+    public float[] Advance { get; }
+    public float[] RecX { get; }
+    public float[] RecY { get; }
+    public float[] RecW { get; }
+    public float[] RecH { get; }
+    public bool[] Present { get; }
 }
