@@ -16,12 +16,8 @@ public class MatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(seed: 3);
-        _host.Engine.Audio.RecordHistory = false;
-        _host.Prefs.Durable = false;
-        TovarinGame.Register(_host.Engine);
-        MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:4", out _)!);
-        _host.Step();
+        _host = BenchHosts.Create(3);
+        BenchHosts.StartMatch(_host, "local:4");
         _match = _host.Get<OfflineGameController>();
         for (int i = 0; i < 600; i++)
             Frame();
@@ -38,8 +34,7 @@ public class MatchBenchmarks
     {
         if (_host.Engine.Clock.TimeScale == 0f)
         {
-            MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:4", out _)!);
-            _host.Step();
+            BenchHosts.StartMatch(_host, "local:4");
             _match = _host.Get<OfflineGameController>();
         }
         int seat = _match.PlayerTurnNum;

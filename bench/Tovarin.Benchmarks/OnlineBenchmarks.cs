@@ -15,13 +15,9 @@ public class OnlineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(seed: 4);
-        _host.Engine.Audio.RecordHistory = false;
-        _host.Prefs.Durable = false;
-        TovarinGame.Register(_host.Engine);
-        Tovarin.Game.Economy.FirstStartGrant.Run(_host.Prefs);
-        MatchStarter.Start(_host.Engine, MatchChoice.Parse("online:500", out _)!);
-        _host.Step(30);
+        _host = BenchHosts.Create(4);
+        BenchHosts.StartMatch(_host, "online:500");
+        _host.Step(29);
     }
 
     [GlobalCleanup]
@@ -33,8 +29,7 @@ public class OnlineBenchmarks
     {
         if (_host.Engine.Clock.TimeScale == 0f)
         {
-            MatchStarter.Start(_host.Engine, MatchChoice.Parse("online:500", out _)!);
-            _host.Step();
+            BenchHosts.StartMatch(_host, "online:500");
         }
         _host.Engine.Step();
     }
@@ -50,11 +45,8 @@ public class MoveChoiceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(seed: 5);
-        _host.Engine.Audio.RecordHistory = false;
-        TovarinGame.Register(_host.Engine);
-        MatchStarter.Start(_host.Engine, MatchChoice.Parse("local:2", out _)!);
-        _host.Step();
+        _host = BenchHosts.Create(5);
+        BenchHosts.StartMatch(_host, "local:2");
         _match = _host.Get<OfflineGameController>();
         _match.PlayerTurnNum = 3;
         int[] squares = { 4, 17, 30, 49 };
