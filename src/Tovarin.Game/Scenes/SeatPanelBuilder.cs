@@ -12,7 +12,7 @@ namespace Tovarin.Game.Scenes;
 /// <summary>Builds a seat's cluster beside the board: panel, avatar, name, badge, timer ring, dice, blocker.</summary>
 internal static class SeatPanelBuilder
 {
-    private const float PanelWidth = 500f;
+    private const float PanelWidth = 520f;
     private const float PanelHeight = 190f;
 
     public sealed record Seat(Element Panel, Element ProfileButton, Image Avatar, Text Name, Image Badge, Element Dice, Image Timer, Element Blocker);
@@ -39,8 +39,9 @@ internal static class SeatPanelBuilder
         stripeImage.CornerRadius = 8;
 
         float avatarX = left ? 100 : PanelWidth - 100;
-        float diceX = left ? PanelWidth - 110 : 110;
-        float nameX = left ? 290 : PanelWidth - 290;
+        float diceX = left ? PanelWidth - 108 : 108;
+        // Centred between avatar and dice, so that a label turned for the far player still fits there.
+        const float nameX = PanelWidth / 2;
 
         var timer = panel.CreateChild("Timer").Place(avatarX, PanelHeight / 2, 172, 172);
         var ring = timer.AddComponent<Image>();
@@ -65,9 +66,9 @@ internal static class SeatPanelBuilder
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
 
-        var label = Ui.Label(panel, "Name", name, nameX, 70, 200, 70, 46, Palette.Ink, left ? TextAlign.Left : TextAlign.Right);
+        var label = Ui.Label(panel, "Name", name, nameX, 75, 160, 70, 46, Palette.Ink);
         // Under the name, and turned with it when the far side's labels face the far player.
-        var seatLabel = Ui.Label(label.Element, "Seat", BoardGeometry.SeatColours[seat - 1], 100, 93, 200, 44, 32, Palette.InkSoft, left ? TextAlign.Left : TextAlign.Right);
+        var seatLabel = Ui.Label(label.Element, "Seat", BoardGeometry.SeatColours[seat - 1], 80, 85, 160, 44, 32, Palette.InkSoft);
         seatLabel.Value = char.ToUpperInvariant(seatLabel.Value[0]) + seatLabel.Value[1..];
 
         var dice = BuildDice(panel, match, seat, diceX);
@@ -112,7 +113,11 @@ internal static class SeatPanelBuilder
         faceImage.PreserveAspect = true;
         faceImage.RaycastTarget = false;
 
-        var indicator = dice.CreateChild("Turn").Place(75, -38, 90, 90);
+        // The indicator points at the dice from the board's side of the panel.
+        bool top = seat is 2 or 3;
+        var indicator = dice.CreateChild("Turn").Place(75, top ? 188 : -38, 90, 90);
+        if (top)
+            indicator.Rotation = 180f;
         var arrow = indicator.AddComponent<Image>();
         arrow.Picture = GameArt.TurnIndicator;
         arrow.Color = MatchColours.Seat(seat);
