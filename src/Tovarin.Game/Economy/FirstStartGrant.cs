@@ -13,6 +13,7 @@ public static class FirstStartGrant
     {
         if (prefs.GetInt(PlayerRecord.FirstTime.Key, 0) != 0)
             return;
+        using var grant = prefs.Change();
         prefs.SetInt(PlayerRecord.Coins.Key, StartingCoins);
         prefs.SetInt(PlayerRecord.TotalCoins.Key, StartingCoins);
         prefs.SetInt(PlayerRecord.FirstTime.Key, 1);

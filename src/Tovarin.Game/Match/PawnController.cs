@@ -260,6 +260,7 @@ public sealed class PawnController : Component
             {
                 gui?.SetFinishTexts("You Won", "You Got 1000 Coins");
                 audiomanager?.CoinSoundPlay();
+                using var reward = Prefs.Change();
                 Add(PlayerRecord.Coins, 1000);
                 Add(PlayerRecord.TotalCoins, 500);
                 Add(PlayerRecord.GamesWon, 1);
@@ -275,9 +276,10 @@ public sealed class PawnController : Component
             }
             else if (w == 1 && Pawncolor == "yellow" && !settings.RewardGiven)
             {
-                int shown = 2 * Prefs.GetInt(PlayerRecord.BetAmount.Key, 0);
+                long shown = 2L * Prefs.GetInt(PlayerRecord.BetAmount.Key, 0);
                 gui?.SetFinishTexts("You Won", "You Got " + NumberFormat.Plain(shown) + " Coins");
-                Add(PlayerRecord.Coins, 2 * settings.betamount);
+                using var reward = Prefs.Change();
+                Add(PlayerRecord.Coins, 2L * settings.betamount);
                 Add(PlayerRecord.TotalCoins, settings.betamount);
                 Add(PlayerRecord.GamesWon, 1);
                 audiomanager?.CoinSoundPlay();
@@ -289,8 +291,8 @@ public sealed class PawnController : Component
     }
 
     // Saturates rather than wrapping round to a negative balance.
-    private void Add(IntKey key, int amount) =>
-        Prefs.SetInt(key.Key, (int)Math.Clamp((long)Prefs.GetInt(key.Key, 0) + amount, int.MinValue, int.MaxValue));
+    private void Add(IntKey key, long amount) =>
+        Prefs.SetInt(key.Key, (int)Math.Clamp(Prefs.GetInt(key.Key, 0) + amount, int.MinValue, int.MaxValue));
 
     private void FreeSpinRule()
     {

@@ -21,6 +21,8 @@ public static class MatchStarter
     {
         var settings = AdsManager.Ensure(engine);
         var prefs = engine.Prefs;
+        // The fee or stake, the games-played count and the drawn opponent are one change of the record.
+        using var start = prefs.Change();
         switch (choice.Kind)
         {
             case Match.MatchKind.Local:

@@ -21,6 +21,8 @@ public sealed class PreferenceStore
     private readonly ILog _log;
     private readonly TimeProvider _time;
     private int _failedSaves;
+    private int _changeDepth;
+    private bool _changedInSet;
 
     public PreferenceStore(DataFolder folder, ILog log)
         : this(folder.Path, log)
@@ -70,6 +72,51 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>
+    /// Raised after every write or removal that changed the record (in memory; inside a change set the
+    /// disk catches up when the set ends). Values are JSON texts; null means the key is absent.
+    /// </summary>
+    public event Action<PreferenceChange>? Changed;
+
+    /// <summary>
+    /// Starts a change set: every write and removal until it is disposed is applied in memory at once
+    /// (reads see it) and saved as one durable write of the whole file when the set ends, so a kill
+    /// leaves all of them or none. Sets nest; only the outermost one saves.
+    /// </summary>
+    public ChangeSet Change()
+    {
+        _changeDepth++;
+        return new ChangeSet(this);
+    }
+
+    /// <summary>True while a change set is open.</summary>
+    public bool InChange => _changeDepth > 0;
+
+    /// <summary>Ends the change set it came from when disposed; disposing twice ends it once.</summary>
+    public sealed class ChangeSet : IDisposable
+    {
+        private PreferenceStore? _store;
+
+        internal ChangeSet(PreferenceStore store) => _store = store;
+
+        public void Dispose()
+        {
+            PreferenceStore? store = _store;
+            _store = null;
+            store?.EndChange();
+        }
+    }
+
+    private void EndChange()
+    {
+        if (--_changeDepth > 0)
+            return;
+        bool changed = _changedInSet;
+        _changedInSet = false;
+        if (changed || HasUnsavedChanges)
+            Save();
+    }
+
     public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));
 
     public void SetString(string key, string value)
@@ -80,17 +127,39 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key) || HasUnsavedChanges)
+        if (_entries.Remove(key, out PreferenceEntry old))
+        {
+            Changed?.Invoke(new PreferenceChange(key, old.ToJson(), null));
+            Commit();
+        }
+        else if (HasUnsavedChanges && !InChange)
+        {
             Save();
+        }
     }
 
     private void Set(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!HasUnsavedChanges && _entries.TryGetValue(key, out PreferenceEntry old) && old == entry)
+        bool had = _entries.TryGetValue(key, out PreferenceEntry old);
+        if (had && old == entry)
+        {
+            if (HasUnsavedChanges && !InChange)
+                Save();
             return;
+        }
         _entries[key] = entry;
-        Save();
+        Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
+        Commit();
+    }
+
+    // Outside a change set every change is saved at once; inside one, when the set ends.
+    private void Commit()
+    {
+        if (InChange)
+            _changedInSet = true;
+        else
+            Save();
     }
 
     private void Save()
