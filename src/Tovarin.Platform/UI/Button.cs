@@ -22,6 +22,30 @@ public sealed class Button : Component
 
     public void AddHandler(Action handler) => _handlers.Add(handler);
 
+    /// <summary>The controller operation the scene bound this button to, for scripts and dumps; null if none.</summary>
+    public string? Operation { get; private set; }
+
+    /// <summary>The integer the bound operation is called with, when several buttons share one operation.</summary>
+    public int? OperationArgument { get; private set; }
+
+    /// <summary>Binds the button to a named controller operation: the handler runs it, scripts find it by name.</summary>
+    public Button Bind(string operation, Action handler)
+    {
+        Operation = operation;
+        OperationArgument = null;
+        _handlers.Add(handler);
+        return this;
+    }
+
+    /// <summary>Binds the button to a named operation taking <paramref name="argument"/>.</summary>
+    public Button Bind(string operation, int argument, Action<int> handler)
+    {
+        Operation = operation;
+        OperationArgument = argument;
+        _handlers.Add(() => handler(argument));
+        return this;
+    }
+
     public void ClearHandlers() => _handlers.Clear();
 
     public int HandlerCount => _handlers.Count;
