@@ -171,6 +171,9 @@ public sealed class PawnController : Component
     private void EnableLastDice(OfflineGameController match)
     {
         int r = Prefs.GetInt(PlayerRecord.Playerdicenum.Key, 0);
+        // The device presses its own dice from code; a person must never be able to press it for it.
+        if (match.isbot && r == 2)
+            return;
         if (r >= 0 && r < match.Dice.Length && match.Dice[r]?.Button is { } dice)
             dice.Interactable = true;
     }
@@ -240,7 +243,12 @@ public sealed class PawnController : Component
     private void Finish(OfflineGameController match)
     {
         var gui = _gameGuiControllerOffline;
+        // A match being left is over for the player: no panel, no payment, no stopped clock.
+        if (gui is { IsLeaving: true })
+            return;
         gui?.FinishPanel?.SetActive(true);
+        // A pause panel left open (an online match goes on under it) must not offer Resume over the result.
+        gui?.PausePanel?.SetActive(false);
         int w = match.PlayerTurnNum;
         var settings = AdsManager.Instance;
         match.Observer?.Won(match, w);

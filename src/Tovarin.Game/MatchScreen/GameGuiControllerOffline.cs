@@ -38,6 +38,12 @@ public sealed class GameGuiControllerOffline : Component
 
     private bool _leaving;
 
+    /// <summary>The finish panel is up: the clock stays stopped until the match is left.</summary>
+    public bool IsFinished => FinishPanel is { ActiveSelf: true };
+
+    /// <summary>Restart or main menu was pressed: the covered wait ends in the scene load, whatever comes.</summary>
+    public bool IsLeaving => _leaving;
+
     protected override void OnEnable()
     {
         AdsManager.Instance?.ShowBannerTop();
@@ -131,6 +137,8 @@ public sealed class GameGuiControllerOffline : Component
 
     public void Pause()
     {
+        if (IsFinished || _leaving)
+            return;
         if (offlineGameController is not { isOnlinneMode: true })
             Time.TimeScale = 0f;
         PausePanel?.SetActive(true);
@@ -138,7 +146,9 @@ public sealed class GameGuiControllerOffline : Component
 
     public void Resume()
     {
-        Time.TimeScale = 1f;
+        // Only a pause is resumed: a finished match's clock stays stopped, a leave's wait keeps running.
+        if (!IsFinished && !_leaving)
+            Time.TimeScale = 1f;
         PausePanel?.SetActive(false);
     }
 
@@ -175,8 +185,8 @@ public sealed class GameGuiControllerOffline : Component
 
     protected override void Update()
     {
-        // A finished match stays finished: its pause panel's Resume would restart the stopped clock.
-        if (Input.GetKeyDown(Key.Back) && FinishPanel is not { ActiveSelf: true })
+        // A finished match stays finished, and a match being left pauses no more.
+        if (Input.GetKeyDown(Key.Back) && !IsFinished && !_leaving)
         {
             Pause();
             audiomanager?.ButtonclickSound();

@@ -16,13 +16,14 @@ internal sealed class AtomicFile
     public AtomicFile(string path, ILog log)
     {
         Path = path;
-        TempPath = path + ".tmp";
         _folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         _log = log;
     }
 
     public string Path { get; }
-    public string TempPath { get; }
+
+    /// <summary>Temporary files are this prefix and a random suffix, made new for every save.</summary>
+    public string TempPrefix => Path + ".tmp";
 
     /// <summary>Off only for throwaway records (simulations): still atomic, but not flushed to disk.</summary>
     public bool Durable { get; set; } = true;
@@ -30,33 +31,56 @@ internal sealed class AtomicFile
     /// <summary>Durable when it returns; throws IOException or UnauthorizedAccessException.</summary>
     public void Replace(ReadOnlySpan<byte> content)
     {
+        // A fresh name created exclusively: a link or file planted at a known name is never written through.
+        string temp = TempPrefix + "-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6));
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (FileStream stream = SafeFile.CreateNew(temp))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: Durable);
             }
-            File.Move(TempPath, Path, overwrite: true);
+            if (Directory.Exists(Path))
+                throw new NotRegularFileException(Path, "a folder");
+            File.Move(temp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDeleteTemp();
+            TryDelete(temp);
             throw;
         }
         if (Durable)
             SyncFolder();
     }
 
-    private void TryDeleteTemp()
+    /// <summary>Removes temporary files left by a save that was killed (links are removed, never followed).</summary>
+    public void CleanStaleTemps()
     {
+        string name = System.IO.Path.GetFileName(TempPrefix);
         try
         {
-            File.Delete(TempPath);
+            foreach (string stale in Directory.EnumerateFileSystemEntries(_folder, name + "*"))
+            {
+                if (Directory.Exists(stale) && (File.GetAttributes(stale) & FileAttributes.ReparsePoint) == 0)
+                    continue;
+                TryDelete(stale);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A leftover temporary file is overwritten by the next write.
+            // Nothing reads them; the next start tries again.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: it is never read.
         }
     }
 

@@ -30,9 +30,14 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
+            if (File.Exists(folder))
+                throw new IOException($"{folder} is a file, not a folder");
             Directory.CreateDirectory(folder);
-            // On Linux, FileShare.None takes an exclusive flock on the file.
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // On Linux: a regular file only (a pipe there must not hang the start), never through a link;
+            // elsewhere FileShare.None is the lock.
+            stream = OperatingSystem.IsLinux()
+                ? SafeFile.OpenOrCreate(path)
+                : new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (e.HResult == HeldElsewhere)
         {
@@ -41,7 +46,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = $"cannot open the lock file {path}: {e.Message}";
+            // Say what is wrong with the folder: only a held lock means another copy runs.
+            reason = $"cannot use the data folder {folder}: {e.Message}";
             return null;
         }
 

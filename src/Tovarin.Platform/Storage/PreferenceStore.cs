@@ -24,6 +24,16 @@ public sealed class PreferenceStore
     private int _changeDepth;
     private bool _changedInSet;
 
+    // The file as it was read, kept beside it before the first save that would lose any of it: a save
+    // that rewrites a converted number, or replaces a value the store could not read as it stands.
+    private byte[]? _original;
+    private bool _keepOriginalAtNextSave;
+    private readonly HashSet<string> _fragileKeys = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loggedTextReads = new(StringComparer.Ordinal);
+
+    /// <summary>The largest record file read; anything bigger is kept aside as unreadable.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     public PreferenceStore(DataFolder folder, ILog log)
         : this(folder.Path, log)
     {
@@ -62,9 +72,34 @@ public sealed class PreferenceStore
     /// <summary>A copy of the keys in file order, for tools and tests.</summary>
     public IReadOnlyList<string> Keys => [.. _entries.Keys];
 
-    /// <summary>The stored integer, or the default when the key is missing or holds another kind of value.</summary>
-    public int GetInt(string key, int defaultValue) =>
-        _entries.TryGetValue(key, out PreferenceEntry entry) && entry.Kind == PreferenceKind.Int ? entry.Int : defaultValue;
+    /// <summary>
+    /// The stored integer, or the default when the key is missing or holds something that is not a whole
+    /// number. Text holding a whole number ("5000") reads as that number.
+    /// </summary>
+    public int GetInt(string key, int defaultValue) => TryGetInt(key, out int value) ? value : defaultValue;
+
+    /// <summary>True when the key holds a value that reads as an integer.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!_entries.TryGetValue(key, out PreferenceEntry entry))
+            return false;
+        if (entry.Kind == PreferenceKind.Int)
+        {
+            value = entry.Int;
+            return true;
+        }
+        if (entry.Kind != PreferenceKind.String || !PreferenceJson.TryReadIntText(entry.Text!, out value))
+            return false;
+        // Once the game has read it as a number, replacing it loses the text as written.
+        if (_original != null)
+            _fragileKeys.Add(key);
+        if (_loggedTextReads.Add(key))
+            _log.Info($"the player record's \"{key}\" holds the text \"{Shorten(entry.Text!)}\"; read as the number {value}");
+        return true;
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>The stored string, or the default when the key is missing or holds another kind of value.</summary>
     public string GetString(string key, string defaultValue) =>
@@ -129,6 +164,7 @@ public sealed class PreferenceStore
     {
         if (_entries.Remove(key, out PreferenceEntry old))
         {
+            NoteReplaced(key);
             Changed?.Invoke(new PreferenceChange(key, old.ToJson(), null));
             Commit();
         }
@@ -148,6 +184,7 @@ public sealed class PreferenceStore
                 Save();
             return;
         }
+        NoteReplaced(key);
         _entries[key] = entry;
         Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
         Commit();
@@ -162,8 +199,20 @@ public sealed class PreferenceStore
             Save();
     }
 
+    private void NoteReplaced(string key)
+    {
+        if (_fragileKeys.Remove(key))
+            _keepOriginalAtNextSave = true;
+    }
+
     private void Save()
     {
+        if (_keepOriginalAtNextSave && _original != null)
+        {
+            KeepOriginal();
+            if (_original != null)
+                return; // not kept: the file on disk stays as it is and the values stay in memory
+        }
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
         PreferenceJson.Write(_json, _entries);
@@ -185,11 +234,12 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        // A leftover .tmp from a killed save is never read: it is overwritten by the next save.
+        // Temporary files of a killed save are never read, only removed.
+        _file.CleanStaleTemps();
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(Path);
+            bytes = SafeFile.ReadAll(Path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -200,21 +250,68 @@ public sealed class PreferenceStore
             MoveAside(e.Message);
             return;
         }
-        if (!PreferenceJson.TryRead(bytes, _entries, out string error))
+        var converted = new List<string>();
+        if (!PreferenceJson.TryRead(bytes, _entries, out string error, converted))
+        {
             MoveAside(error);
+            return;
+        }
+        foreach (string key in converted)
+            _log.Warn($"the player record's \"{key}\" is not written as a 32-bit integer; read as {_entries[key].Int}");
+        foreach ((string key, PreferenceEntry entry) in _entries)
+        {
+            if (entry.Kind == PreferenceKind.Raw)
+                _fragileKeys.Add(key);
+            else if (entry.Kind == PreferenceKind.String && PreferenceJson.TryReadIntText(entry.Text!, out _))
+                _original = bytes;
+        }
+        if (converted.Count > 0 || _fragileKeys.Count > 0)
+            _original = bytes;
+        _keepOriginalAtNextSave = converted.Count > 0;
+    }
+
+    // Keeps the file as read, before a save rewrites what the store converted or could not read.
+    private void KeepOriginal()
+    {
+        string target = FreeName("original");
+        try
+        {
+            using (FileStream stream = SafeFile.CreateNew(target))
+            {
+                stream.Write(_original);
+                stream.Flush(flushToDisk: Durable);
+            }
+            _log.Warn($"kept the player record as it was read in {target} before saving values it did not hold as written");
+            _original = null;
+            _keepOriginalAtNextSave = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_failedSaves++ == 0)
+                _log.Warn($"cannot keep a copy of the player record as {target} ({e.Message}); it is not rewritten, the values stay in memory");
+        }
+    }
+
+    private string FreeName(string what)
+    {
+        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = $"{Path}.{what}-{stamp}";
+        string target = baseName;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = $"{baseName}-{n}";
+        return target;
     }
 
     // Keeps a file we cannot understand, byte for byte, and starts the record afresh.
     private void MoveAside(string why)
     {
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string baseName = $"{Path}.corrupt-{stamp}";
-        string target = baseName;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{baseName}-{n}";
+        string target = FreeName("corrupt");
         try
         {
-            File.Move(Path, target);
+            if (Directory.Exists(Path))
+                Directory.Move(Path, target);
+            else
+                File.Move(Path, target);
             _log.Warn($"the player record {Path} could not be read ({why}); kept it as {target} and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

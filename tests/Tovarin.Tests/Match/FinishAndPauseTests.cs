@@ -136,3 +136,99 @@ public class FinishedMatchTests
         Assert.NotSame(f.Match.Scene, f.Engine.ActiveScene);
     }
 }
+
+public class FinishedStaysFinishedTests
+{
+    private static void BringHomeAllButOne(MatchFixture f, int seat)
+    {
+        f.Place(seat, 0, 56);
+        f.Place(seat, 1, 56);
+        f.Place(seat, 2, 56);
+        f.Place(seat, 3, 54);
+    }
+
+    private static MatchFixture Online(int coins = 100, int stake = 500)
+    {
+        var f = new MatchFixture(2, bot: true, online: true, before: h =>
+        {
+            h.Prefs.SetInt("Coins", coins);
+            h.Prefs.SetInt("BetAmount", stake);
+        });
+        f.Settings.betamount = stake;
+        return f;
+    }
+
+    [Fact]
+    public void An_online_match_lost_under_the_pause_panel_stays_lost_whatever_is_pressed()
+    {
+        using var f = Online();
+        BringHomeAllButOne(f, 3);
+        f.Host.Random.QueueFloats(0.5f, 0.5f);
+        f.Roll(4); // seat 1 passes; seat 3 then walks its last pawn home
+        f.Host.PressBack(); // online: the pause panel covers a match that goes on
+        Assert.True(f.Gui.PausePanel!.ActiveSelf);
+        f.Host.Random.QueueInts(2);
+        Assert.True(f.Host.StepUntil(() => f.Gui.FinishPanel!.ActiveSelf, 8));
+        Assert.False(f.Gui.PausePanel.ActiveSelf);
+
+        f.Host.PressKey(Tovarin.Platform.Input.Key.Space);
+        f.Host.PressBack();
+        f.Gui.Resume(); // as the pause panel's button would
+        f.Host.Tap(f.Dice(1));
+        f.Host.Tap(f.Dice(3));
+        f.Host.Advance(10);
+
+        Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        Assert.True(f.Gui.FinishPanel!.ActiveSelf);
+        Assert.Equal("You Lose !", f.Gui.WinStatus!.Value);
+        Assert.Equal(100, f.Host.Prefs.GetInt("Coins", 0));
+        Assert.Equal(0, f.Host.Prefs.GetInt("GamesWon", 0));
+    }
+
+    [Fact]
+    public void A_win_that_comes_during_the_leave_changes_nothing_and_the_lobby_still_loads()
+    {
+        using var f = new MatchFixture(2, bot: true, before: h =>
+        {
+            h.Prefs.SetInt("FirstTime", 1);
+            h.Prefs.SetInt("Coins", 100);
+        });
+        BringHomeAllButOne(f, 3);
+        f.Host.Random.QueueFloats(0.5f);
+        f.Roll(4); // seat 1 passes; the computer's winning roll is pending
+        f.Gui.LoadMainMenu();
+        f.Host.Random.QueueInts(2);
+        f.Host.Advance(2);
+        f.Host.PressBack();
+
+        Assert.False(f.Gui.FinishPanel!.ActiveSelf);
+        Assert.False(f.Gui.PausePanel!.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Clock.TimeScale);
+        f.Host.Advance(2.1);
+        Assert.Equal(Tovarin.Game.Scenes.SceneNames.Launcher, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(100, f.Host.Prefs.GetInt("Coins", 0));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_device_seat_keeps_its_dice_to_itself_after_a_six(bool online)
+    {
+        using var f = online ? Online(coins: 0) : new MatchFixture(2, bot: true);
+        for (int i = 0; i < 4; i++)
+            f.Place(3, i, 10 + 10 * i); // no yard pawn: the six moves one along the route
+        f.Host.Random.QueueFloats(0.5f, 0.5f);
+        f.Roll(4); // seat 1 has nothing to move; the turn passes to seat 3
+        f.Host.Random.QueueInts(6);
+        f.Host.Random.QueueFloats(0.5f, 0.5f);
+        int movedAt = -1;
+        for (int frame = 0; frame < 60 * 8 && (movedAt < 0 || frame < movedAt + 60); frame++)
+        {
+            f.Host.Advance(1.0 / 60);
+            if (movedAt < 0 && Enumerable.Range(0, 4).Sum(i => f.Pawn(3, i).TotalStepsCount) == 106)
+                movedAt = frame;
+            Assert.False(f.Host.IsTappable(f.Dice(3)), $"seat 3's dice could be tapped at frame {frame}");
+        }
+        Assert.True(movedAt >= 0, "seat 3 never moved its six");
+    }
+}

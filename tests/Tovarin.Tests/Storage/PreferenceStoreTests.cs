@@ -60,15 +60,12 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [InlineData("5", 5, "d")]
+    [InlineData("-1", -1, "d")]
     [InlineData("-2147483648", int.MinValue, "d")]
-    [InlineData("\"5\"", 7, "5")]
     [InlineData("1.5", 7, "d")]
-    [InlineData("1.0", 7, "d")]
-    [InlineData("1e20", 7, "d")]
-    [InlineData("3000000000", 7, "d")]
-    [InlineData("-2147483649", 7, "d")]
     [InlineData("true", 7, "d")]
     [InlineData("null", 7, "d")]
+    [InlineData("\"five\"", 7, "five")]
     [InlineData("\"\\ud800 lone surrogate\"", 7, "d")]
     [InlineData("{ \"nested\": [1, 2.5, \"x\"],\n  \"more\": {} }", 7, "d")]
     public void EachValueReadsAsItsKindOrTheDefaultAndIsWrittenBackUnchanged(string json, int expectedInt, string expectedString)
@@ -85,7 +82,69 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(json, written.RootElement.GetProperty("Other").GetRawText());
         Assert.Equal(2, written.RootElement.GetProperty("Coins").GetInt32());
         Assert.Empty(_log.Lines);
+        Assert.Empty(KeptCopies());
     }
+
+    [Theory]
+    [InlineData("5000.0", 5000)]
+    [InlineData("5e3", 5000)]
+    [InlineData("2147483648", int.MaxValue)]
+    [InlineData("1e20", int.MaxValue)]
+    [InlineData("-2147483649", int.MinValue)]
+    public void WholeNumbersNotWrittenAsIntegersAreReadAsTheirValueAndTheFileIsKeptFirst(string json, int expected)
+    {
+        string original = $"{{\"Coins\": {json}, \"Rank\": 2}}";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = Open();
+        Assert.Equal(expected, store.GetInt("Coins", 0));
+        Assert.Single(_log.Lines, line => line.StartsWith("warning: ") && line.Contains("\"Coins\""));
+
+        store.SetInt("Rank", 3);
+        string kept = Assert.Single(KeptCopies());
+        Assert.Equal(original, File.ReadAllText(kept));
+        Assert.Equal(expected, Open().GetInt("Coins", 0));
+    }
+
+    [Fact]
+    public void TextHoldingANumberReadsAsItAndIsKeptOnlyWhenTheGameReplacesIt()
+    {
+        string original = "{\"Coins\": \"5000\", \"FirstTime\": \"1\", \"PlayerName\": \"42\"}";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = Open();
+        Assert.Equal(5000, store.GetInt("Coins", 0));
+        Assert.Equal(1, store.GetInt("FirstTime", 0));
+        Assert.Equal("42", store.GetString("PlayerName", ""));
+        Assert.Contains(_log.Lines, line => line.Contains("\"Coins\"") && line.Contains("5000"));
+
+        store.SetString("PlayerName", "Ana");
+        Assert.Empty(KeptCopies());
+        store.SetInt("Coins", 4500);
+        Assert.Equal(original, File.ReadAllText(Assert.Single(KeptCopies())));
+        var reopened = Open();
+        Assert.Equal(4500, reopened.GetInt("Coins", 0));
+        Assert.Equal(1, reopened.GetInt("FirstTime", 0));
+    }
+
+    [Fact]
+    public void AValueThatCannotBeReadIsReplacedOnlyWhenTheGameWritesItAndThenTheFileIsKept()
+    {
+        string original = "{\"Coins\": true, \"Rank\": 2}";
+        File.WriteAllText(PrefsPath, original);
+        var store = Open();
+        Assert.False(store.TryGetInt("Coins", out _));
+
+        store.SetInt("Rank", 3);
+        Assert.Contains("\"Coins\": true", File.ReadAllText(PrefsPath));
+        Assert.Empty(KeptCopies());
+
+        store.SetInt("Coins", 10);
+        Assert.Equal(original, File.ReadAllText(Assert.Single(KeptCopies())));
+        Assert.Equal(10, Open().GetInt("Coins", 0));
+    }
+
+    private string[] KeptCopies() => Directory.GetFiles(_folder.Path, PreferenceStore.FileName + ".original-*");
 
     [Fact]
     public void DuplicateKeysLetTheLastWinAndAreWrittenOnce()
@@ -114,18 +173,17 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("Coins", 10);
-        // A folder in the way of the temporary file makes every save fail, as a full disk would.
-        string tmp = PrefsPath + ".tmp";
-        Directory.CreateDirectory(tmp);
+        // A folder in the way of the record makes every save fail, as a full disk would.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
 
         store.SetInt("Coins", 20);
         store.SetString("PlayerName", "Ana");
         Assert.Equal(20, store.GetInt("Coins", 0));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Equal(10, Open().GetInt("Coins", 0));
         Assert.Single(_log.Lines, line => line.StartsWith("warning: ") && line.Contains(PrefsPath));
 
-        Directory.Delete(tmp);
+        Directory.Delete(PrefsPath);
         // The same value as in memory: it must still go to disk, with everything the failed saves missed.
         store.SetInt("Coins", 20);
         Assert.False(store.HasUnsavedChanges);
