@@ -1,13 +1,23 @@
+using Tovarin.Game;
+using Tovarin.Game.Economy;
+using Tovarin.Game.Simulation;
 using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Storage;
 
 // Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value;
 //                                           it also keeps "Padding", 64 Ki of 'p'
 //        Tovarin.PrefsWriter --lock FOLDER  prints "locked" or "busy <reason>"; holds the lock until a line or end of input
+//        Tovarin.PrefsWriter --grant FOLDER runs the first-start grant, then forgets it, over and over
+//        Tovarin.PrefsWriter --start KIND FOLDER starts paid matches of KIND (computer:1, online:500) over and over
 switch (args)
 {
     case ["--lock", string folder]:
         return HoldLock(folder);
+    case ["--grant", string folder]:
+        return GrantOverAndOver(folder);
+    case ["--start", string kind, string folder]:
+        return StartOverAndOver(kind, folder);
     case [string folder]:
         return CountCoins(folder);
     default:
@@ -35,6 +45,57 @@ static int CountCoins(string folder)
         if (store.HasUnsavedChanges)
             return 1;
         Console.Out.WriteLine(coins);
+        Console.Out.Flush();
+    }
+}
+
+static void EndWithInput() =>
+    new Thread(() =>
+    {
+        Console.In.ReadToEnd();
+        Environment.Exit(0);
+    }) { IsBackground = true }.Start();
+
+static int GrantOverAndOver(string folder)
+{
+    EndWithInput();
+    using var host = new HeadlessHost(folder);
+    var prefs = host.Prefs;
+    prefs.SetString("Padding", Padding);
+    for (int round = 1; ; round++)
+    {
+        FirstStartGrant.Run(prefs);
+        Console.Out.WriteLine(round);
+        Console.Out.Flush();
+        using (prefs.Change())
+        {
+            foreach (string key in new[] { "Coins", "TotalCoins", "FirstTime", "SpinnerTurns" })
+                prefs.DeleteKey(key);
+        }
+    }
+}
+
+static int StartOverAndOver(string kind, string folder)
+{
+    EndWithInput();
+    MatchChoice? choice = MatchChoice.Parse(kind, out string? error);
+    if (choice == null)
+    {
+        Console.Error.WriteLine(error);
+        return 2;
+    }
+    using var host = new HeadlessHost(folder);
+    TovarinGame.Register(host.Engine);
+    var prefs = host.Prefs;
+    prefs.SetString("Padding", Padding);
+    for (int round = 1; ; round++)
+    {
+        if (MatchStarter.Start(host.Engine, choice) is { } refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return 1;
+        }
+        Console.Out.WriteLine(round);
         Console.Out.Flush();
     }
 }
