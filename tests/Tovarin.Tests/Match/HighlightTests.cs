@@ -104,6 +104,31 @@ public class HighlightTests
     }
 
     [Fact]
+    public void A_third_six_with_every_pawn_past_its_end_passes_the_turn_to_the_next_seat_only()
+    {
+        using var f = new MatchFixture(2);
+        for (int i = 0; i < 4; i++)
+            f.Place(1, i, 52 + i); // a six carries each of them past its end square
+        for (int six = 1; six <= 3; six++)
+        {
+            f.Roll(6);
+            Assert.Empty(f.HighlightedPositions(1));
+            f.Settle();
+            Assert.Equal(3, f.Match.PlayerTurnNum);
+            if (six < 3)
+            {
+                f.Roll(1); // seat 3, all in the yard: back to seat 1
+                f.Settle();
+            }
+        }
+        Assert.Equal(0, f.Match.MytempSixes);
+        f.Settle();
+        Assert.Equal(3, f.Match.PlayerTurnNum);
+        Assert.True(f.Host.IsTappable(f.Dice(3)));
+        Assert.False(f.Host.IsTappable(f.Dice(1)));
+    }
+
+    [Fact]
     public void Seat_ones_sixes_are_counted_apart_from_the_others_which_share_one_counter()
     {
         using var f = new MatchFixture(4);

@@ -23,6 +23,7 @@ public class MoveChoiceTests
     [Theory]
     // Seat 3, the computer: the choice runs as soon as its roll is highlighted.
     [InlineData("capture before home", 3, 4, new[] { 52, 10, Yard, Yard }, new[] { 40 }, 1)]
+    [InlineData("home before out of the yard", 3, 6, new[] { 50, Yard, Yard, Yard }, new int[0], 0)]
     [InlineData("out of the yard before a safe square", 3, 6, new[] { 2, Yard, Yard, Yard }, new int[0], 1)]
     [InlineData("furthest in the middle of the array", 3, 2, new[] { 10, Yard, 20, Yard }, new int[0], 2)]
     [InlineData("furthest last in the array", 3, 2, new[] { 5, 10, 15, 30 }, new int[0], 3)]

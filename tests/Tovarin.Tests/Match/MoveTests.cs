@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tovarin.Game.Content.Sound;
 using Tovarin.Game.Match;
+using Tovarin.Platform.Audio;
 
 namespace Tovarin.Tests.Match;
 
@@ -10,6 +12,19 @@ public class MoveTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+
+    private static float DistanceToPath(Vector3[] points, Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 1; i < points.Length; i++)
+        {
+            var a = points[i - 1];
+            var ab = points[i] - a;
+            float t = ab.LengthSquared() == 0 ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            best = Math.Min(best, Vector3.Distance(p, a + t * ab));
+        }
+        return best;
+    }
 
     [Fact]
     public void A_move_onto_an_empty_square_walks_in_three_tenths_of_a_second_to_its_centre()
@@ -53,7 +68,18 @@ public class MoveTests
         var captureSpot = f.SquarePosition(1, 9);
         f.Host.Advance(0.45);
         AssertNear(captureSpot, victim.Element.Position); // the walk back starts after 0.5 s
-        f.Host.Advance(1.1);
+        // Every frame of the walk lies on the victim's own route back to its start, then to its yard spot.
+        var wayBack = Enumerable.Range(0, Seat3Square(9) + 1).Select(i => f.SquarePosition(3, Seat3Square(9) - i))
+            .Append(victim.initialposition).ToArray();
+        float nearestToStart = float.MaxValue;
+        for (int frame = 0; frame < 66; frame++)
+        {
+            f.Host.Step();
+            var at = victim.Element.Position;
+            Assert.True(DistanceToPath(wayBack, at) < 0.5f, $"frame {frame} of the walk back: {at} is off the route");
+            nearestToStart = Math.Min(nearestToStart, Vector3.Distance(at, f.SquarePosition(3, 0)));
+        }
+        Assert.True(nearestToStart < 20f, $"the walk back never came by the start square ({nearestToStart})");
         AssertNear(victim.initialposition, victim.Element.Position);
         Assert.True(marker.ActiveSelf);
         f.Host.Advance(1.0);
@@ -110,6 +136,42 @@ public class MoveTests
         AssertNear(f.SquarePosition(1, target) + new Vector3(f.Pawn(1, 0).SquareOffset * offsets, 0, 0), f.Pawn(1, 0).Element.Position);
         f.AssertBoardConsistent();
         Assert.Equal(2, f.Match.PlayerTurnNum); // no capture: the turn passes
+    }
+
+    // Each seat's start square and the star eight squares on are safe for whoever stands there.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 8)]
+    [InlineData(2, 0)]
+    [InlineData(2, 8)]
+    [InlineData(3, 0)]
+    [InlineData(3, 8)]
+    [InlineData(4, 0)]
+    [InlineData(4, 8)]
+    public void A_pawn_on_any_seats_start_or_star_square_is_never_captured(int owner, int ownSquare)
+    {
+        using var f = new MatchFixture(4);
+        int mover = owner == 1 ? 3 : 1;
+        int target = (13 * (owner - mover) + ownSquare + 52) % 52;
+        Assert.Same(f.Pawn(owner, 0).Path[ownSquare], f.Pawn(mover, 0).Path[target]);
+        f.Place(owner, 0, ownSquare);
+        f.Place(mover, 0, target - 3);
+        f.Place(mover, 1, 40);
+        if (mover != 1)
+        {
+            f.Match.PlayerTurnNum = mover;
+            f.Match.ChangePawnSortOrder();
+            f.Match.startGame();
+        }
+        f.Roll(3);
+        f.TapPawn(mover, 0);
+        var victim = f.Pawn(owner, 0);
+        Assert.False(victim.ishome, $"seat {owner}'s pawn on its square {ownSquare} was captured");
+        Assert.Equal(2, victim.Square(ownSquare).pawnsOnIt);
+        f.Settle();
+        Assert.Equal(OfflineGameController.NextSeat(4, mover), f.Match.PlayerTurnNum); // no capture, no extra roll
+        AssertNear(f.SquarePosition(owner, ownSquare), victim.Element.Position);
+        f.AssertBoardConsistent();
     }
 
     [Fact]
@@ -185,9 +247,30 @@ public class MoveTests
         f.Host.Engine.Audio.ClearHistory();
         f.TapPawn(1, 0);
         f.Host.Advance(0.4);
-        var steps = f.Host.Sounds.Where(s => s.Clip == Tovarin.Game.Content.Sound.GameSounds.tokenMoveAud.Name).ToList();
+        var steps = f.Host.Sounds.Where(s => s.Clip == GameSounds.tokenMoveAud.Name).ToList();
         Assert.Equal(roll, steps.Count);
         if (roll > 1)
             Assert.Equal(gap * 60, steps[1].Frame - steps[0].Frame, 1.0);
+    }
+
+    [Theory]
+    [InlineData("plain", 20, 0, 0)]
+    [InlineData("capture", 10, 1, 0)]
+    [InlineData("arrival", 52, 0, 1)]
+    public void A_capture_and_an_arrival_each_play_their_own_sound(string move, int from, int kills, int wins)
+    {
+        using var f = new MatchFixture(2);
+        f.Place(1, 0, from);
+        f.Place(1, 1, 30);
+        if (move == "capture")
+            f.Place(3, 0, Seat3Square(from + 4));
+        f.Roll(4);
+        f.Host.Engine.Audio.ClearHistory();
+        f.TapPawn(1, 0);
+        f.Host.Advance(0.4);
+        int Played(AudioClip clip) => f.Host.Sounds.Count(s => s.Clip == clip.Name);
+        Assert.Equal(kills, Played(GameSounds.KillSound));
+        Assert.Equal(wins, Played(GameSounds.WinSound));
+        Assert.Equal(4, Played(GameSounds.tokenMoveAud));
     }
 }

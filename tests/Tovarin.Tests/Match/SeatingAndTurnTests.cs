@@ -1,4 +1,7 @@
 using Tovarin.Game.Content;
+using Tovarin.Game.Match;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
 
 namespace Tovarin.Tests.Match;
 
@@ -73,6 +76,51 @@ public class SeatingAndTurnTests
             Assert.Equal(seat, f.Match.PlayerTurnNum);
             f.Host.Advance(0.1);
         }
+    }
+
+    [Fact]
+    public void Each_roll_shows_the_face_of_the_number_rolled_on_the_seats_dice()
+    {
+        using var f = new MatchFixture(2);
+        // Seats 1 and 3 take turns; every roll but the last passes, and each dice changes its face every time.
+        foreach (int roll in new[] { 2, 5, 1, 3, 4, 6 })
+        {
+            var dice = f.Dice(f.Match.PlayerTurnNum);
+            var face = dice.GetChild(2);
+            f.Host.Random.QueueInts(roll);
+            f.Host.Tap(dice);
+            Assert.False(face.ActiveSelf);
+            Assert.True(dice.GetChild(1).ActiveInHierarchy);
+            f.Host.Advance(OfflineGameController.ResultDelay);
+            Assert.False(dice.GetChild(1).ActiveSelf);
+            Assert.True(face.ActiveInHierarchy);
+            int shown = Array.IndexOf(f.Match.DiceValue, ((Image)face.Graphic!).Picture) + 1;
+            Assert.True(roll == shown, $"rolled {roll}, the dice shows {(shown == 0 ? "no face" : shown)}");
+            f.Settle();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Against_the_computer_or_online_the_blockers_and_seat_ones_indicator_follow_the_turn(bool online)
+    {
+        using var f = new MatchFixture(2, bot: true, online: online);
+        bool Shown(Element e) => e.ActiveInHierarchy;
+        f.Host.Random.QueueFloats(0.5f); // the opponent's wait before it presses its dice
+        f.Roll(4); // all in the yard: the turn passes
+        Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 3, 1));
+        Assert.True(Shown(f.Match.NotInteractable[0]), "seat 1's blocker is not shown during the opponent's turn");
+        Assert.False(Shown(f.Match.NotInteractable[2]), "the opponent's blocker is shown during its turn");
+        Assert.False(Shown(f.Dice(1).GetChild(3)), "seat 1's turn indicator is lit during the opponent's turn");
+
+        f.Host.Random.QueueInts(4);
+        Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 1, 3));
+        Assert.False(Shown(f.Match.NotInteractable[0]), "seat 1's blocker is shown during its turn");
+        Assert.True(Shown(f.Match.NotInteractable[2]), "the opponent's blocker is not shown during seat 1's turn");
+        Assert.True(Shown(f.Dice(1).GetChild(3)), "seat 1's turn indicator is off during its turn");
+        Assert.False(Shown(f.Dice(3).GetChild(3)), "the opponent's turn indicator is lit during seat 1's turn");
+        Assert.True(f.Host.IsTappable(f.Dice(1)));
     }
 
     [Theory]
