@@ -45,7 +45,9 @@ public static class CommandLine
           --verbose            also write the log to standard error
           --screenshot FILE    save the window's picture as PNG to FILE, then exit
           --at SECONDS         when to take that picture, in seconds of game time (default 2)
-          --match KIND         start straight in a match: local:2, local:3 or local:4
+          --match KIND         start straight in a match: local:2, local:3, local:4 (players sharing
+                               the machine), computer:1 to computer:3 (the computer opponent, for the
+                               500-coin entry fee), online:STAKE (the simulated online match, for the stake)
           --match-log FILE     append one JSON line per match event to FILE
           --help               show this help
 
@@ -70,7 +72,7 @@ public static class CommandLine
         int first = 0;
         if (args.Count > 0 && args[0] == "check-log")
         {
-            if (args.Count != 2)
+            if (args.Count != 2 || string.IsNullOrWhiteSpace(args[1]))
                 return Fail(out error, "check-log needs exactly one file");
             return o with { CheckLog = Path.GetFullPath(args[1]) };
         }

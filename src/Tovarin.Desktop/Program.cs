@@ -41,16 +41,12 @@ try
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
 {
-    Console.Error.WriteLine($"tovarin: cannot use the data folder: {e.Message}");
-    return 1;
+    return Refuse($"cannot use the data folder: {e.Message}");
 }
 
 using var instanceLock = DataFolderLock.TryAcquire(folder.Path, out var lockProblem);
 if (instanceLock == null)
-{
-    Console.Error.WriteLine($"tovarin: {lockProblem ?? "another copy of Tovarin is already using " + folder.Path}; close it first");
-    return 1;
-}
+    return Refuse(lockProblem ?? $"cannot use the data folder {folder.Path}");
 
 using var log = new FileLog(folder.Path, options.Verbose);
 try
@@ -79,8 +75,11 @@ try
         var refusal = MatchStarter.Start(engine, options.Match);
         if (refusal != null)
         {
+            // The player lands in the lobby with the lobby's own toast, rather than on a closed window.
             Console.Error.WriteLine($"tovarin: {refusal}");
-            return 1;
+            log.Info($"the match {options.Match} was refused: {refusal}; the lobby opens instead");
+            engine.Scenes.LoadScene(TovarinGame.FirstScene);
+            engine.Device.ShowToast(refusal);
         }
     }
     else
@@ -93,6 +92,14 @@ catch (Exception e)
 {
     log.Warn($"stopped by an error: {e}");
     Console.Error.WriteLine($"tovarin: stopped by an error: {e.Message} (details in {log.Path})");
+    return 1;
+}
+
+// One line on the terminal, and the same in a small window for a player who has no terminal.
+static int Refuse(string reason)
+{
+    Console.Error.WriteLine($"tovarin: {reason}");
+    RefusalWindow.Show(reason);
     return 1;
 }
 

@@ -10,7 +10,8 @@ internal static class GameProcess
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
 
-    public static Result Run(IReadOnlyList<string> args, Action<IDictionary<string, string?>> environment, TimeSpan timeout)
+    /// <param name="whileRunning">Called once the child started (with its id), e.g. to signal it.</param>
+    public static Result Run(IReadOnlyList<string> args, Action<IDictionary<string, string?>> environment, TimeSpan timeout, Action<int>? whileRunning = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -33,6 +34,7 @@ internal static class GameProcess
         process.StandardInput.Close();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke(process.Id);
         bool exited = process.WaitForExit(timeout);
         if (!exited)
             process.Kill(entireProcessTree: true);

@@ -56,6 +56,43 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("DISPLAY", lines[0]);
     }
 
+    [SkippableFact]
+    public void Named_pipes_as_the_record_and_the_picture_neither_hang_the_game_nor_stop_its_signals()
+    {
+        Skip.If(_x.Display == null, _x.Problem);
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        foreach (string name in new[] { "prefs.json", "Profilepic.jpg" })
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(data, name))!;
+            mkfifo.WaitForExit();
+        }
+        string log = Path.Combine(data, "tovarin.log");
+
+        var run = GameProcess.Run(
+            new[] { "--data-dir", data, "--match", "local:2" },
+            env =>
+            {
+                env["DISPLAY"] = _x.Display;
+                env.Remove("WAYLAND_DISPLAY");
+            },
+            TimeSpan.FromSeconds(90),
+            pid =>
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (waited.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(log) && File.ReadAllText(log).Contains("first frame drawn")))
+                    Thread.Sleep(100);
+                using var term = System.Diagnostics.Process.Start("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+                term.WaitForExit();
+            });
+
+        Assert.False(run.TimedOut, "the game hung");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        string text = File.ReadAllText(log);
+        Assert.Contains("named pipe", text);
+        Assert.Contains("window closing: signal", text);
+    }
+
     private static int DistinctColours(Bitmap b)
     {
         var seen = new HashSet<int>();

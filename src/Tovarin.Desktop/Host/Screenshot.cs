@@ -53,8 +53,26 @@ internal static unsafe partial class Screenshot
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                using var file = new FileStream(full, FileMode.Create, FileAccess.Write);
-                file.Write(new ReadOnlySpan<byte>(png, size));
+                // Whole or not at all: a failed write must not leave an empty or cut picture behind.
+                string temp = full + ".part-" + Environment.ProcessId;
+                try
+                {
+                    using (var file = Tovarin.Platform.Storage.SafeFile.CreateNew(temp))
+                        file.Write(new ReadOnlySpan<byte>(png, size));
+                    File.Move(temp, full, overwrite: true);
+                }
+                catch
+                {
+                    try
+                    {
+                        File.Delete(temp);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // Nothing more to do: the warning below says the picture was not saved.
+                    }
+                    throw;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -100,6 +100,13 @@ public sealed class WindowHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var clock = Stopwatch.StartNew();
+        // Every change of the record is already on disk; only the closing line is left to write.
+        if (OperatingSystem.IsLinux())
+            X11.CatchErrors(() =>
+            {
+                Figures.Finish();
+                _log.Info($"window closing: the window was destroyed; {Figures}");
+            });
         // The first frame runs one step, so that it shows the first scene rather than an empty canvas.
         double last = -FramePacer.StepSeconds;
         int exitCode = 0;
@@ -108,6 +115,7 @@ public sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose())
                 break;
+
             if (engine.QuitRequested)
             {
                 why = "the game quit";
@@ -153,7 +161,8 @@ public sealed class WindowHost : IDisposable
             else
                 box = _renderer.Draw(engine, pixelWidth, pixelHeight);
             bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
-            if (shoot && !Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log))
+            bool shot = shoot && Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log);
+            if (shoot && !shot)
             {
                 exitCode = 1;
                 Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
@@ -164,7 +173,7 @@ public sealed class WindowHost : IDisposable
                 _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
             if (shoot)
             {
-                why = "the screenshot was taken";
+                why = shot ? "the screenshot was taken" : "the screenshot could not be saved";
                 break;
             }
         }

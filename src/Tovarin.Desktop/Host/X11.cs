@@ -24,6 +24,52 @@ internal static partial class X11
         }
     }
 
+    private static Action? _onError;
+
+    /// <summary>
+    /// Replaces Xlib's default error handler, which prints a protocol dump and ends the process with 1.
+    /// The only X error the game meets is its window destroyed by another client; the GL driver cannot
+    /// go on drawing after it, so <paramref name="onError"/> ends the game there, as a close would.
+    /// </summary>
+    public static unsafe void CatchErrors(Action onError)
+    {
+        _onError = onError;
+        try
+        {
+            XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib: not an X11 session, nothing to catch.
+        }
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static unsafe int OnError(IntPtr display, IntPtr errorEvent)
+    {
+        // XErrorEvent on 64-bit: int type, Display*, XID resourceid, unsigned long serial, then error_code.
+        byte code = IntPtr.Size == 8 ? ((byte*)errorEvent)[32] : ((byte*)errorEvent)[16];
+        const byte BadWindow = 3, BadDrawable = 9;
+        if (code is not (BadWindow or BadDrawable))
+            return 0;
+        try
+        {
+            _onError?.Invoke();
+        }
+        catch
+        {
+            // Nothing may unwind into Xlib.
+        }
+        _exit(0);
+        return 0;
+    }
+
+    [LibraryImport("libc")]
+    private static partial void _exit(int status);
+
+    [LibraryImport(Lib)]
+    internal static partial IntPtr XSetErrorHandler(IntPtr handler);
+
     [LibraryImport(Lib)]
     internal static partial IntPtr XOpenDisplay(IntPtr name);
 

@@ -37,19 +37,45 @@ public sealed partial class MatchLogChecker
     public long Lines { get; private set; }
 
     /// <summary>Checks a whole file; null when every line follows the rules.</summary>
+    /// <summary>The longest record line read; a longer one is reported, never held whole in memory.</summary>
+    public const int MaxLineChars = 64 * 1024;
+
+    /// <summary>
+    /// Checks a record file line by line without holding more than one bounded line; null when every
+    /// line follows the rules. Throws IOException or UnauthorizedAccessException when it cannot be read.
+    /// </summary>
     public static string? CheckFile(string path, out MatchLogChecker checker)
     {
         checker = new MatchLogChecker();
+        using var stream = Tovarin.Platform.Storage.SafeFile.OpenRead(path);
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16);
+        var line = new System.Text.StringBuilder(256);
         int n = 0;
-        foreach (var line in File.ReadLines(path))
+        while (true)
         {
+            line.Clear();
+            bool tooLong = false;
+            int c;
+            while ((c = reader.Read()) >= 0 && c != '\n')
+            {
+                if (line.Length < MaxLineChars)
+                    line.Append((char)c);
+                else
+                    tooLong = true;
+            }
+            if (c < 0 && line.Length == 0 && !tooLong)
+                return null;
             n++;
+            if (tooLong)
+                return $"line {n}: longer than {MaxLineChars} characters";
+            if (line.Length > 0 && line[^1] == '\r')
+                line.Length--;
             if (line.Length == 0)
                 continue;
             string? error;
             try
             {
-                using var doc = JsonDocument.Parse(line);
+                using var doc = JsonDocument.Parse(line.ToString());
                 error = checker.Check(doc.RootElement);
             }
             catch (JsonException e)
@@ -59,7 +85,6 @@ public sealed partial class MatchLogChecker
             if (error != null)
                 return $"line {n}: {error}";
         }
-        return null;
     }
 
     private static int Next(int players, int seat) => OfflineGameController.NextSeat(players, seat);

@@ -31,7 +31,12 @@ public static class MatchSimulator
         using var log = o.MatchLog != null ? new MatchLogWriter(o.MatchLog) : null;
         var observer = new CompositeMatchObserver(stats, log);
 
-        // With --data-dir every match shares that record; otherwise each gets a fresh one.
+        // With --data-dir every match shares that record, under the same lock as the game; otherwise
+        // each gets a fresh one.
+        string? lockProblem = null;
+        using var folderLock = o.DataDir != null ? Platform.Storage.DataFolderLock.TryAcquire(o.DataDir, out lockProblem) : null;
+        if (o.DataDir != null && folderLock == null)
+            throw new IOException(lockProblem);
         HeadlessHost? shared = o.DataDir != null ? NewHost(o.DataDir, o.Seed, observer) : null;
         string? violation = null;
         string? refusal = null;
@@ -51,6 +56,8 @@ public static class MatchSimulator
                     violation = PlayOne(host, o, stats, m);
                     stats.Paid += coinsBefore - coinsAfterFee;
                     stats.Earned += host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0) - coinsAfterFee;
+                    if (violation == null && shared != null && shared.Prefs.HasUnsavedChanges)
+                        violation = $"match {m}: the player record in {o.DataDir} cannot be saved (see the log); its coins are not kept";
                     if (violation == null)
                         played++;
                 }
@@ -118,7 +125,7 @@ public static class MatchSimulator
     {
         var inv = CultureInfo.InvariantCulture;
         if (r.Violation != null && r.ExitCode != 0 && !r.Violation.StartsWith(MatchStarter.NotEnoughCoins, StringComparison.Ordinal))
-            output.WriteLine($"tovarin: board rule broken with --seed {o.Seed}: {r.Violation}");
+            output.WriteLine($"tovarin: stopped with --seed {o.Seed}: {r.Violation}");
         output.WriteLine(string.Create(inv, $"matches: {r.Matches} of {o.Choice}"));
         var wins = string.Join(", ", MatchLogWriter.SeatsInPlay(o.Choice.Players).Select(s => string.Create(inv, $"seat {s}: {r.WinsPerSeat[s]}")));
         output.WriteLine($"wins: {wins}");

@@ -21,6 +21,8 @@ public static class MatchStarter
     {
         var settings = AdsManager.Ensure(engine);
         var prefs = engine.Prefs;
+        // A new player gets the starting coins first, as the lobby would have granted them.
+        Economy.FirstStartGrant.Run(prefs);
         // The fee or stake, the games-played count and the drawn opponent are one change of the record.
         using var start = prefs.Change();
         switch (choice.Kind)

@@ -26,7 +26,7 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryAcquire(string folder, out string? reason)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        string busy = $"another copy of Tovarin is already using the data folder {folder}";
+        string busy = $"another copy of Tovarin is already using the data folder {folder}; close it first";
         FileStream stream;
         try
         {

@@ -35,6 +35,15 @@ public class MatchStarterTests
     }
 
     [Fact]
+    public void A_new_player_gets_the_starting_coins_before_the_entry_fee()
+    {
+        using var host = new HeadlessHost();
+        TovarinGame.Register(host.Engine);
+        Assert.Null(MatchStarter.Start(host.Engine, Choice("computer:1")));
+        Assert.Equal((4500, 5000, 1, 1), (host.Prefs.GetInt("Coins", -1), host.Prefs.GetInt("TotalCoins", -1), host.Prefs.GetInt("GamesPlayed", -1), host.Prefs.GetInt("SpinnerTurns", -1)));
+    }
+
+    [Fact]
     public void A_computer_match_takes_the_entry_fee_and_counts_a_game()
     {
         using var host = Host(1500);
