@@ -86,7 +86,9 @@ try
     {
         engine.Scenes.LoadScene(TovarinGame.FirstScene);
     }
-    return host.Run(engine, options.Screenshot, options.ScreenshotAt);
+    int exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt);
+    prefs.Flush();
+    return exitCode;
 }
 catch (Exception e)
 {

@@ -313,7 +313,8 @@ public sealed partial class OfflineGameController : Component
         DisableAllTimers();
         StopAllRoutines();
         SetDiceInteractable(val, false);
-        Prefs.SetInt(PlayerRecord.Playerdicenum.Key, val);
+        // Only remembers the dice pressed: a roll must not wait for the disk.
+        Prefs.SetIntDeferred(PlayerRecord.Playerdicenum.Key, val);
         var dice = Dice[val];
         dice.GetChild(2).SetActive(false);
         var rolling = dice.GetChild(1);

@@ -165,6 +165,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // A clean close writes what was deferred.
+        Engine.Prefs.Flush();
         if (!_ownsFolder)
             return;
         try

@@ -10,6 +10,17 @@ namespace Tovarin.Platform.Storage;
 /// every change is on disk before the call returns, so killing the game never loses or corrupts it.
 /// Single-threaded, like the rest of the game.
 /// </summary>
+/// <remarks>
+/// One player action is one change set (<see cref="Change"/>), saved as one write, so a kill leaves
+/// all of it or none. The game's change sets: the first-start grant (the four keys); starting a computer
+/// match (the entry fee and "GamesPlayed"); placing an online stake (the stake and "BetAmount"); the
+/// search's last step ("OnlinePlayerNum" and "GamesPlayed"); a match reward ("Coins", "TotalCoins",
+/// "GamesWon", "SpinnerTurns"); log out; a shop purchase (the price and the ownership key); a wheel
+/// spin's start (cost, turn, the drawn award) and its payment; the rewarded video's payment.
+/// Writes seconds apart (the search's "badgeOther" at its reveal) stay separate saves.
+/// Only "Playerdicenum" is deferred (<see cref="SetIntDeferred"/>): it remembers the last dice pressed,
+/// and a kill may lose it.
+/// </remarks>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
@@ -23,6 +34,7 @@ public sealed class PreferenceStore
     private int _failedSaves;
     private int _changeDepth;
     private bool _changedInSet;
+    private bool _deferred;
 
     // The file as it was read, kept beside it before the first save that would lose any of it: a save
     // that rewrites a converted number, or replaces a value the store could not read as it stands.
@@ -154,6 +166,34 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));
 
+    /// <summary>
+    /// For values a kill may lose without harm (which dice was pressed last): changed in memory at once
+    /// and written with the next save, or by <see cref="Flush"/> at a clean close, so a roll never
+    /// waits for the disk.
+    /// </summary>
+    public void SetIntDeferred(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var entry = PreferenceEntry.OfInt(value);
+        bool had = _entries.TryGetValue(key, out PreferenceEntry old);
+        if (had && old == entry)
+            return;
+        NoteReplaced(key);
+        _entries[key] = entry;
+        _deferred = true;
+        Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
+    }
+
+    /// <summary>True while a deferred value is only in memory.</summary>
+    public bool HasDeferredChanges => _deferred;
+
+    /// <summary>Writes deferred values now (at a clean close); nothing to do when there are none.</summary>
+    public void Flush()
+    {
+        if ((_deferred || HasUnsavedChanges) && !InChange)
+            Save();
+    }
+
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -230,6 +270,7 @@ public sealed class PreferenceStore
         if (_failedSaves > 0)
             _log.Info($"saved the player record to {Path} again after {_failedSaves} failed attempts");
         _failedSaves = 0;
+        _deferred = false;
     }
 
     private void Load()

@@ -52,6 +52,24 @@ public sealed class PreferenceStoreSafetyTests : IDisposable
     }
 
     [Fact]
+    public void ADeferredValueWaitsForTheNextSaveOrAFlush()
+    {
+        var store = Open();
+        store.SetIntDeferred("Playerdicenum", 2);
+        Assert.Equal(2, store.GetInt("Playerdicenum", 0));
+        Assert.False(Open().HasKey("Playerdicenum"));
+
+        store.SetInt("Coins", 5);
+        Assert.Equal(2, Open().GetInt("Playerdicenum", 0));
+
+        store.SetIntDeferred("Playerdicenum", 3);
+        Assert.True(store.HasDeferredChanges);
+        store.Flush();
+        Assert.False(store.HasDeferredChanges);
+        Assert.Equal(3, Open().GetInt("Playerdicenum", 0));
+    }
+
+    [Fact]
     public void ARemovalIsOnDiskBeforeTheCallReturns()
     {
         var store = Open();
