@@ -79,6 +79,18 @@ public class RewardTests
     }
 
     [Theory]
+    [InlineData(1_500_000_000, 100, "You Got 3000000000 Coins", int.MaxValue, int.MaxValue)]
+    [InlineData(1_000_000_000, 1_000_000_000, "You Got 2000000000 Coins", int.MaxValue, int.MaxValue)]
+    public void A_huge_stake_saturates_the_balance_instead_of_wrapping(int stake, int coins, string details, int coinsAfter, int totalAfter)
+    {
+        using var f = Match(online: true, coins: coins, stake: stake, total: 2_000_000_000);
+        Win(f, 1);
+        Assert.Equal(details, f.Gui.WinorloseDetails!.Value);
+        Assert.Equal(coinsAfter, Record(f.Host).Coins);
+        Assert.Equal(totalAfter, Record(f.Host).Total);
+    }
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
