@@ -28,8 +28,7 @@ public sealed class Launcher : Component
     {
         // The grant runs before any coin value is shown.
         FirstStartGrant.Run(Prefs);
-        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) <= 0)
-            Prefs.SetInt(PlayerRecord.Coins.Key, 0);
+        Prefs.ClampBalanceAtZero();
         string coins = NumberFormat.N0(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
         SetText(PlayerCoins, coins);
         SetText(PlayerCoinsBetPanel, coins);
@@ -64,8 +63,7 @@ public sealed class Launcher : Component
     /// <summary>Refreshes the lobby's coin texts after the balance changed elsewhere.</summary>
     public void UpdateCoins()
     {
-        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) <= 0)
-            Prefs.SetInt(PlayerRecord.Coins.Key, 0);
+        Prefs.ClampBalanceAtZero();
         string coins = NumberFormat.Plain(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
         SetText(PlayerCoins, coins);
         SetText(PlayerCoinsBetPanel, coins);

@@ -54,6 +54,42 @@ public class FirstStartGrantTests
         Assert.Equal(5000, host.Prefs.GetInt("TotalCoins", -1));
     }
 
+    [Theory]
+    [InlineData("5000.0", 5000, "5000")]
+    [InlineData("5e3", 5000, "5000")]
+    [InlineData("\"5000\"", 5000, "\"5000\"")]
+    [InlineData("2147483648", int.MaxValue, "2147483647")]
+    [InlineData("-1", 0, "0")]
+    [InlineData("true", 0, "true")]
+    [InlineData("null", 0, "null")]
+    [InlineData("{\"a\": 1}", 0, "{\"a\": 1}")]
+    public void The_lobby_keeps_a_stored_balance_it_can_read_and_never_zeroes_one_it_cannot(string stored, int shown, string afterwards)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovarin-odd-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string original = $"{{\"FirstTime\": \"1\", \"Coins\": {stored}}}";
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), original);
+            using (var host = StartGame(dir))
+            {
+                Assert.Equal(shown, host.Prefs.GetInt("Coins", 0));
+                Assert.Equal(1, host.Prefs.GetInt("FirstTime", 0)); // a text "1" is no reason to grant again
+                host.Prefs.SetInt("Rank", 2); // any later save
+            }
+            using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+            Assert.Equal(afterwards, written.RootElement.GetProperty("Coins").GetRawText());
+            // Whenever a save changed how a number the player had is written, the file as it was is kept beside it.
+            var kept = Directory.GetFiles(dir, "prefs.json.original-*");
+            if (afterwards != stored && shown > 0)
+                Assert.Equal(original, File.ReadAllText(Assert.Single(kept)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_record_that_survives_a_restart_is_not_granted_again()
     {
