@@ -64,7 +64,8 @@ public static class CommandLine
           --headless           no window and no display: the same scenes, stepped as fast as possible;
                                needs --script (ends after its last line) or --until
           --until SECONDS      end the run after SECONDS of game time, as closing the window would
-          --record-journal FILE  append one JSON line per write or removal of the player record to FILE
+          --record-journal FILE
+                               append one JSON line per write or removal of the player record to FILE
           --help               show this help
 
         Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
