@@ -9,7 +9,8 @@ namespace Tovarin.Platform.Scripting;
 /// </summary>
 public static class HeadlessRun
 {
-    public sealed record Result(int ExitCode, string Why, string? Failure);
+    /// <param name="LinesNotRun">Script lines whose time had not come when the run ended.</param>
+    public sealed record Result(int ExitCode, string Why, string? Failure, int LinesNotRun = 0);
 
     /// <param name="until">Seconds of frame time after which the run ends; null ends it with the script.</param>
     /// <param name="stopRequested">Polled once a frame (a signal); null never stops.</param>
@@ -20,17 +21,19 @@ public static class HeadlessRun
         while (true)
         {
             if (engine.QuitRequested)
-                return new Result(0, "the game quit", null);
+                return End(0, "the game quit");
             if (stopRequested?.Invoke() == true)
-                return new Result(0, "a stop signal came", null);
+                return End(0, "a stop signal came");
             engine.Step();
             script?.AfterStep();
-            if (script?.Failure is { } failure)
-                return new Result(1, "the script failed", failure);
+            if (script?.Failure != null)
+                return End(1, "the script failed");
             if (until is { } limit && engine.Clock.UnscaledTime + 1e-9 >= limit)
-                return new Result(0, $"--until {limit.ToString(CultureInfo.InvariantCulture)} s was reached", null);
+                return End(0, $"--until {limit.ToString(CultureInfo.InvariantCulture)} s was reached");
             if (until == null && script!.Done)
-                return new Result(0, "the script ran to its end", null);
+                return End(0, "the script ran to its end");
         }
+
+        Result End(int code, string why) => new(code, why, script?.Failure, script?.Remaining ?? 0);
     }
 }

@@ -47,6 +47,7 @@ public sealed class ScriptRunner
     private readonly TextWriter _notes;
     private int _next;
     private bool _inputPending;
+    private bool _endLogged;
 
     public ScriptRunner(Engine engine, Script script, IScriptHost host, TextWriter notes)
     {
@@ -84,7 +85,12 @@ public sealed class ScriptRunner
             if (!Run(line))
                 return;
             if (_inputPending)
-                return;
+                break;
+        }
+        if (_next >= _script.Lines.Count && !_endLogged)
+        {
+            _endLogged = true;
+            _engine.Log.Info($"{_script.Name} ran its last line at {now.ToString("0.###", CultureInfo.InvariantCulture)} s");
         }
     }
 

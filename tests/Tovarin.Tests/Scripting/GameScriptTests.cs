@@ -1,7 +1,6 @@
 using Tovarin.Game;
 using Tovarin.Game.Simulation;
 using Tovarin.Platform.Hosting;
-using Tovarin.Platform.Scripting;
 
 namespace Tovarin.Tests.Scripting;
 
@@ -14,12 +13,9 @@ public class GameScriptTests
         using var host = new HeadlessHost();
         TovarinGame.Register(host.Engine);
         Assert.Null(MatchStarter.Start(host.Engine, MatchChoice.Parse("local:2", out _)!));
-        var notes = new StringWriter();
-        var runner = new ScriptRunner(host.Engine, Script.Parse("at 1 tap Dice 2\nat +0.5 tap Dice 0\nat +1 tap Nothing", "match"), HeadlessScriptHost.Instance, notes);
+        var (result, notes) = host.PlayScript("at 1 tap Dice 2\nat +0.5 tap Dice 0\nat +1 tap Nothing", name: "match");
 
-        var result = HeadlessRun.Run(host.Engine, runner, until: null);
-
-        Assert.Contains("match line 1: tap Dice 2 refused: 'Dice' is covered by", notes.ToString());
+        Assert.StartsWith("match line 1: tap Dice 2 refused: 'Dice' is covered by", Assert.Single(notes));
         Assert.Contains(host.Sounds, s => s.Clip == "DiceRollAud");
         Assert.Equal(1, result.ExitCode);
         Assert.StartsWith("match line 3: scene 'GameOffline' has no element named 'Nothing'", result.Failure);

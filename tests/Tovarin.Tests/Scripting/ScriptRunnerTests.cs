@@ -37,7 +37,6 @@ public class ScriptRunnerTests
     private sealed class Fixture : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public readonly StringWriter Notes = new();
         public Panel Panel = null!;
         public Element Dialog = null!;
         public AudioSource Sound = null!;
@@ -98,14 +97,15 @@ public class ScriptRunnerTests
             return e.AddComponent<Button>();
         }
 
-        /// <summary>Plays a script to its end (or <paramref name="until"/>) from the frame the fixture is on.</summary>
-        public (HeadlessRun.Result Result, ScriptRunner Runner) Run(string text, double? until = null)
-        {
-            var runner = new ScriptRunner(Host.Engine, Script.Parse(text, "fixture"), HeadlessScriptHost.Instance, Notes);
-            return (HeadlessRun.Run(Host.Engine, runner, until), runner);
-        }
+        public string[] NoteLines = Array.Empty<string>();
 
-        public string[] NoteLines => Notes.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        /// <summary>Plays a script to its end (or <paramref name="until"/>) from the frame the fixture is on.</summary>
+        public HeadlessRun.Result Run(string text, double? until = null)
+        {
+            var (result, notes) = Host.PlayScript(text, until, "fixture");
+            NoteLines = notes;
+            return result;
+        }
 
         public void Dispose() => Host.Dispose();
     }
@@ -114,7 +114,7 @@ public class ScriptRunnerTests
     public void Taps_find_elements_by_field_by_element_name_and_by_operation()
     {
         using var f = new Fixture();
-        var (result, _) = f.Run("""
+        var result = f.Run("""
             at 0.1 tap Play
             at +0.1 tap Seat2
             at +0.1 tap PlayerSelectorOffline 3
@@ -132,7 +132,7 @@ public class ScriptRunnerTests
     {
         using var f = new Fixture();
         f.Dialog.SetActive(true);
-        var (result, _) = f.Run("""
+        var result = f.Run("""
             at 0.1 tap Play
             at +0.1 tap Hidden
             at +0.1 tap OpenShop
@@ -172,7 +172,7 @@ public class ScriptRunnerTests
     public void A_name_the_scene_lacks_ends_the_run_with_exit_1_and_the_line_number(string action, string message)
     {
         using var f = new Fixture();
-        var (result, runner) = f.Run($"""
+        var result = f.Run($"""
             # first a good tap
             at 0.1 tap Seat1
             at +0.5 {action}
@@ -183,14 +183,14 @@ public class ScriptRunnerTests
         Assert.Contains(message, result.Failure);
         Assert.DoesNotContain('\n', result.Failure!);
         Assert.Equal(new[] { "seat1" }, f.Panel.Pressed);
-        Assert.Equal(1, runner.Remaining);
+        Assert.Equal(1, result.LinesNotRun);
     }
 
     [Fact]
     public void Keys_and_typed_text_reach_the_game_as_a_players_would()
     {
         using var f = new Fixture();
-        var (result, _) = f.Run("""
+        var result = f.Run("""
             at 0.1 type lost
             at +0.1 tap NameField
             at +0 type Ana  Maria
@@ -211,7 +211,7 @@ public class ScriptRunnerTests
     {
         using var f = new Fixture();
         var file = Path.Combine(f.Host.DataPath, "out", "d.json");
-        var (result, _) = f.Run($"""
+        var result = f.Run($"""
             at 0.5 tap Play
             at +0 dump {file}
             """);
@@ -256,12 +256,12 @@ public class ScriptRunnerTests
         using (var f = new Fixture())
         {
             long start = f.Host.Engine.Clock.FrameCount;
-            var (result, runner) = f.Run("at 1 tap Seat1\nat 5 tap Seat2", until: 2);
+            var result = f.Run("at 1 tap Seat1\nat 5 tap Seat2", until: 2);
             Assert.Equal(0, result.ExitCode);
             Assert.Equal(120, f.Host.Engine.Clock.FrameCount);
             Assert.Equal(1, start);
             Assert.Equal(new[] { "seat1" }, f.Panel.Pressed);
-            Assert.Equal(1, runner.Remaining);
+            Assert.Equal(1, result.LinesNotRun);
         }
         using (var f = new Fixture())
         {
@@ -285,7 +285,7 @@ public class ScriptRunnerTests
     public void Without_a_window_screenshots_and_full_screen_are_a_note_each()
     {
         using var f = new Fixture();
-        var (result, _) = f.Run("at 0.1 screenshot s.png\nat +0.1 key f11\nat +0.1 tap Seat1");
+        var result = f.Run("at 0.1 screenshot s.png\nat +0.1 key f11\nat +0.1 tap Seat1");
         Assert.Equal(0, result.ExitCode);
         var notes = f.NoteLines;
         Assert.Equal(2, notes.Length);
