@@ -163,7 +163,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
                     }
                     else if (until is { } limit && engine.Clock.UnscaledTime + 1e-9 >= limit)
                     {
-                        end = $"--until {limit} s was reached";
+                        end = $"--until {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s was reached";
                     }
                 }
             }
