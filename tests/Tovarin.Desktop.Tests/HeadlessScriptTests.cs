@@ -71,6 +71,58 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Contains("the run ended at 5 s; 1 script line did not run", run.Stdout);
     }
 
+    [Fact]
+    public void A_killed_run_keeps_every_journal_line_written_before_the_kill()
+    {
+        var journal = Path.Combine(_dir, "journal.jsonl");
+        var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--until", "864000", "--data-dir", Path.Combine(_dir, "data"), "--record-journal", journal })
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        using var process = System.Diagnostics.Process.Start(info)!;
+        try
+        {
+            // The first-start grant writes four keys on the first frame; the run then goes on for days of game time.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (LineCount(journal) < 4 && DateTime.UtcNow < deadline && !process.HasExited)
+                Thread.Sleep(20);
+            Assert.False(process.HasExited, "the run ended before it was killed");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        // Killed, not ended on its own (which would have closed the file properly).
+        Assert.NotEqual(0, process.ExitCode);
+        var lines = File.ReadAllLines(journal);
+        Assert.True(lines.Length >= 4, $"{lines.Length} lines survived the kill");
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.Contains(lines, l => l.Contains("\"key\":\"Coins\""));
+    }
+
+    private static int LineCount(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            int n = 0;
+            while (reader.ReadLine() != null)
+                n++;
+            return n;
+        }
+        catch (FileNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     public void Dispose()
     {
         try
