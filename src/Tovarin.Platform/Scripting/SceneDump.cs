@@ -9,7 +9,7 @@ namespace Tovarin.Platform.Scripting;
 /// <summary>
 /// What is on the screen, as one JSON object: the scene, the clock, every shown element in drawing order
 /// (its path, the fields that name it, its upright bounding rectangle in canvas units, text, button or input state and
-/// whether a tap at its centre reaches it), and the toasts, vibrations and sounds of the run so far.
+/// whether a tap at its centre reaches it), and the toasts, vibrations, opened addresses and sounds of the run so far.
 /// </summary>
 public static class SceneDump
 {
@@ -66,6 +66,11 @@ public static class SceneDump
                 json.WriteNumberValue(ms);
             json.WriteEndArray();
         }
+        json.WriteEndArray();
+
+        json.WriteStartArray("openedUrls");
+        foreach (var url in engine.Device.OpenedUrls)
+            json.WriteStringValue(url);
         json.WriteEndArray();
 
         json.WriteStartArray("sounds");

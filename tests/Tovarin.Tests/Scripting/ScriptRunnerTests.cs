@@ -58,6 +58,7 @@ public class ScriptRunnerTests
                     Panel.Pressed.Add("play");
                     Panel.Engine.Device.ShowToast("Coming soon");
                     Panel.Engine.Device.VibrateShort();
+                    Panel.Engine.Device.OpenUrl("https://example.org/privacy");
                     Sound.PlayOneShot(new AudioClip("Click", new float[8], 8000));
                 });
                 for (int n = 1; n <= 3; n++)
@@ -245,6 +246,7 @@ public class ScriptRunnerTests
 
         Assert.Equal(new[] { "Coming soon" }, root.GetProperty("toasts").EnumerateArray().Select(t => t.GetString()));
         Assert.Equal(50, root.GetProperty("vibrations")[0][0].GetInt64());
+        Assert.Equal("https://example.org/privacy", root.GetProperty("openedUrls")[0].GetString());
         var sound = Assert.Single(root.GetProperty("sounds").EnumerateArray());
         Assert.Equal("Click", sound.GetProperty("clip").GetString());
         Assert.Equal(31, sound.GetProperty("frame").GetInt64());
