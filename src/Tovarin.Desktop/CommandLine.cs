@@ -21,6 +21,18 @@ public sealed record Options
     /// <summary>Append one JSON line per match event to this file.</summary>
     public string? MatchLog { get; init; }
 
+    /// <summary>A script of taps, keys and typed text to play (full path).</summary>
+    public string? Script { get; init; }
+
+    /// <summary>Run without a window: the same scenes, frames stepped as fast as possible.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>End the run after this many seconds of game time, as a clean close would.</summary>
+    public double? Until { get; init; }
+
+    /// <summary>Append one JSON line per write or removal of the player record to this file.</summary>
+    public string? RecordJournal { get; init; }
+
     // The simulate command.
     public bool Simulate { get; init; }
     public int Matches { get; init; } = 1;
@@ -49,6 +61,13 @@ public static class CommandLine
                                the machine), computer:1 to computer:3 (the computer opponent, for the
                                500-coin entry fee), online:STAKE (the simulated online match, for the stake)
           --match-log FILE     append one JSON line per match event to FILE
+          --script FILE        play the taps, keys and typed text of the script FILE (see README,
+                               "Scripted play"); the window stays open after its last line
+          --headless           no window and no display: the same scenes, stepped as fast as possible;
+                               needs --script (ends after its last line) or --until
+          --until SECONDS      end the run after SECONDS of game time, as closing the window would
+          --record-journal FILE
+                               append one JSON line per write or removal of the player record to FILE
           --help               show this help
 
         Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
@@ -145,6 +164,27 @@ public static class CommandLine
                         return Fail(out error, "--match-log needs a file name");
                     o = o with { MatchLog = Path.GetFullPath(logFile) };
                     break;
+                case "--script":
+                    var script = Next();
+                    if (string.IsNullOrWhiteSpace(script))
+                        return Fail(out error, "--script needs a file name");
+                    o = o with { Script = Path.GetFullPath(script) };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--until":
+                    var untilText = Next();
+                    if (!double.TryParse(untilText, NumberStyles.Float, CultureInfo.InvariantCulture, out double until) || !double.IsFinite(until) || until <= 0 || until > Tovarin.Platform.Scripting.Script.MaxSeconds)
+                        return Fail(out error, $"--until needs a number of seconds above 0, not '{untilText}'");
+                    o = o with { Until = until };
+                    break;
+                case "--record-journal":
+                    var journal = Next();
+                    if (string.IsNullOrWhiteSpace(journal))
+                        return Fail(out error, "--record-journal needs a file name");
+                    o = o with { RecordJournal = Path.GetFullPath(journal) };
+                    break;
                 case "--matches" when o.Simulate:
                     var countText = Next();
                     if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
@@ -158,8 +198,16 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
-        if (o.Simulate && o.Match == null && !o.Help)
+        if (o.Help)
+            return o;
+        if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");
+        if (o.Simulate && (o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null))
+            return Fail(out error, "simulate takes neither --script, --headless, --until nor --record-journal");
+        if (o.Headless && o.Script == null && o.Until == null)
+            return Fail(out error, "--headless needs --script FILE or --until SECONDS, or it would never end");
+        if (o.Headless && o.Screenshot != null)
+            return Fail(out error, "--screenshot needs the window; it cannot go with --headless");
         return o;
     }
 

@@ -4,9 +4,12 @@ using Tovarin.Desktop.Host;
 using Tovarin.Game;
 using Tovarin.Game.Match;
 using Tovarin.Game.Simulation;
+using Tovarin.Platform.Audio;
+using Tovarin.Platform.Device;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Randomness;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Scripting;
 using Tovarin.Platform.Storage;
 
 var sinceStart = Stopwatch.StartNew();
@@ -27,7 +30,28 @@ if (options.Simulate)
 if (options.CheckLog != null)
     return CheckLog(options.CheckLog);
 
-if (!WindowHost.DisplayAvailable(out var displayProblem))
+Script? script = null;
+if (options.Script != null)
+{
+    try
+    {
+        script = Script.Load(options.Script);
+    }
+    catch (ScriptException e)
+    {
+        Console.Error.WriteLine(e.Line > 0
+            ? $"tovarin: {Path.GetFileName(options.Script)} line {e.Line}: {e.Message}"
+            : $"tovarin: {Path.GetFileName(options.Script)}: {e.Message}");
+        return 1;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"tovarin: cannot read the script: {e.Message}");
+        return 1;
+    }
+}
+
+if (!options.Headless && !WindowHost.DisplayAvailable(out var displayProblem))
 {
     Console.Error.WriteLine($"tovarin: no display to open a window on ({displayProblem}); run it on a desktop or under xvfb-run");
     return 2;
@@ -41,12 +65,12 @@ try
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
 {
-    return Refuse($"cannot use the data folder: {e.Message}");
+    return Refuse($"cannot use the data folder: {e.Message}", !options.Headless);
 }
 
 using var instanceLock = DataFolderLock.TryAcquire(folder.Path, out var lockProblem);
 if (instanceLock == null)
-    return Refuse(lockProblem ?? $"cannot use the data folder {folder.Path}");
+    return Refuse(lockProblem ?? $"cannot use the data folder {folder.Path}", !options.Headless);
 
 using var log = new FileLog(folder.Path, options.Verbose);
 try
@@ -55,17 +79,33 @@ try
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
     var prefs = new PreferenceStore(folder, log);
 
-    using var host = WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart);
+    using var host = options.Headless ? null : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart);
     var engine = new Engine(new EngineServices
     {
         Prefs = prefs,
         DataFolder = folder,
         Log = log,
         Random = new GameRandom(seed),
-        AudioBackend = host.Audio,
-        DeviceBackend = host.Device,
+        // Without a window nothing is heard or opened; the network counts as there unless --offline.
+        AudioBackend = host?.Audio ?? new SilentAudioBackend(),
+        DeviceBackend = host?.Device ?? new RecordingDeviceBackend(),
         Offline = options.Offline,
     });
+    // A script's dumps list the sounds played.
+    if (script != null)
+        engine.Audio.RecordHistory = true;
+    // Opened before anything can write the record, so that the first-start grant is in it too.
+    RecordJournal? journal;
+    try
+    {
+        journal = options.RecordJournal != null ? new RecordJournal(options.RecordJournal, engine) : null;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"tovarin: cannot open the record journal: {e.Message}");
+        return 1;
+    }
+    using var journalScope = journal;
     TovarinGame.Register(engine);
     using var matchLog = options.MatchLog != null ? new MatchLogWriter(options.MatchLog) : null;
     if (matchLog != null)
@@ -86,8 +126,28 @@ try
     {
         engine.Scenes.LoadScene(TovarinGame.FirstScene);
     }
-    int exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt);
+    var runner = script != null ? new ScriptRunner(engine, script, (IScriptHost?)host ?? HeadlessScriptHost.Instance, Console.Out) : null;
+    int exitCode;
+    if (host == null)
+    {
+        using var signals = new ShutdownSignals();
+        var wall = Stopwatch.StartNew();
+        var result = HeadlessRun.Run(engine, runner, options.Until, () => signals.StopRequested);
+        log.Info($"headless run ended: {result.Why}; {engine.Clock.FrameCount} frames, {engine.Clock.UnscaledTime:0.###} s of game time in {wall.Elapsed.TotalSeconds:0.###} s");
+        exitCode = result.ExitCode;
+    }
+    else
+    {
+        exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until);
+    }
     prefs.Flush();
+    if (runner?.Failure is { } failure)
+    {
+        Console.Error.WriteLine($"tovarin: {failure}");
+        return 1;
+    }
+    if (runner != null && runner.Remaining > 0)
+        Console.WriteLine($"tovarin: the run ended at {engine.Clock.UnscaledTime.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s; {(runner.Remaining == 1 ? "1 script line did" : $"{runner.Remaining} script lines did")} not run");
     return exitCode;
 }
 catch (Exception e)
@@ -98,10 +158,11 @@ catch (Exception e)
 }
 
 // One line on the terminal, and the same in a small window for a player who has no terminal.
-static int Refuse(string reason)
+static int Refuse(string reason, bool window)
 {
     Console.Error.WriteLine($"tovarin: {reason}");
-    RefusalWindow.Show(reason);
+    if (window)
+        RefusalWindow.Show(reason);
     return 1;
 }
 

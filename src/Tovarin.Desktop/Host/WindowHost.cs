@@ -5,6 +5,7 @@ using Tovarin.Platform.Audio;
 using Tovarin.Platform.Device;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Scripting;
 
 namespace Tovarin.Desktop.Host;
 
@@ -13,7 +14,7 @@ namespace Tovarin.Desktop.Host;
 /// steps, drawing), takes the screenshot asked for, and closes everything cleanly on the close button,
 /// a quit from the game, or SIGTERM/SIGHUP.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IScriptHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -29,6 +30,8 @@ public sealed class WindowHost : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly ShutdownSignals _signals = new();
     private bool _disposed;
+    private string? _scriptShot;
+    private bool _scriptFullScreen;
 
     private WindowHost(ILog log, Stopwatch? sinceStart, FontSet fonts, RaylibAudioBackend audio, DesktopDeviceBackend device)
     {
@@ -94,9 +97,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Runs the frame loop until the window closes, the game quits or a stop signal comes. With a screenshot
     /// path, saves the canvas area as PNG once the engine's real time reaches the given second, then ends.
-    /// Returns the exit code: 0, or 1 when the screenshot could not be saved.
+    /// Returns the exit code: 0, or 1 when the screenshot could not be saved or the script failed.
+    /// A script's lines run after the steps that reach their time; <paramref name="until"/> (seconds of
+    /// the engine's real time) ends the loop as the close button would.
     /// </summary>
-    public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds)
+    public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds, ScriptRunner? script = null, double? until = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var clock = Stopwatch.StartNew();
@@ -111,8 +116,14 @@ public sealed class WindowHost : IDisposable
         double last = -FramePacer.StepSeconds;
         int exitCode = 0;
         string why = "the window was closed";
+        string? end = null;
         while (true)
         {
+            if (end != null)
+            {
+                why = end;
+                break;
+            }
             if (Raylib.WindowShouldClose())
                 break;
 
@@ -145,11 +156,24 @@ public sealed class WindowHost : IDisposable
                 _input.Poll(engine.Input, box,
                     (float)pixelWidth / Math.Max(1, Raylib.GetScreenWidth()),
                     (float)pixelHeight / Math.Max(1, Raylib.GetScreenHeight()));
-                if (_input.FullscreenToggled)
+                if (_input.FullscreenToggled || _scriptFullScreen)
                     Raylib.ToggleBorderlessWindowed();
+                _scriptFullScreen = false;
                 int steps = _pacer.StepsFor(elapsed);
-                for (int i = 0; i < steps && !engine.QuitRequested; i++)
+                for (int i = 0; i < steps && !engine.QuitRequested && end == null; i++)
+                {
                     engine.Step();
+                    script?.AfterStep();
+                    if (script?.Failure != null)
+                    {
+                        end = "the script failed";
+                        exitCode = 1;
+                    }
+                    else if (until is { } limit && engine.Clock.UnscaledTime + 1e-9 >= limit)
+                    {
+                        end = $"--until {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s was reached";
+                    }
+                }
             }
             // Streams stay fed on frames without a step too.
             _audio.Update();
@@ -167,6 +191,12 @@ public sealed class WindowHost : IDisposable
                 exitCode = 1;
                 Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
             }
+            if (_scriptShot != null && !minimized)
+            {
+                if (!Screenshot.Save(_scriptShot, box, pixelWidth, pixelHeight, _log))
+                    Console.WriteLine($"tovarin: could not save the script's screenshot to {_scriptShot} (see the log)");
+                _scriptShot = null;
+            }
             Raylib.EndDrawing();
             Figures.FrameDrawn();
             if (Figures.FramesDrawn == 1)
@@ -180,6 +210,21 @@ public sealed class WindowHost : IDisposable
         Figures.Finish();
         _log.Info($"window closing: {why}; {Figures}");
         return exitCode;
+    }
+
+    /// <summary>The script's screenshot is taken when the next frame is drawn.</summary>
+    public bool RequestScreenshot(string path, out string? reason)
+    {
+        reason = null;
+        _scriptShot = path;
+        return true;
+    }
+
+    public bool ToggleFullScreen(out string? reason)
+    {
+        reason = null;
+        _scriptFullScreen = true;
+        return true;
     }
 
     private static bool SocketExists(string path)

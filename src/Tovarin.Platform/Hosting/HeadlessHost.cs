@@ -5,6 +5,7 @@ using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Input;
 using Tovarin.Platform.Randomness;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Scripting;
 using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
 
@@ -129,6 +130,18 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Input.QueueText(text);
         Engine.Step();
+    }
+
+    /// <summary>
+    /// Plays a script from the current frame, as <c>--headless --script</c> would: to its last line, or to
+    /// <paramref name="until"/> seconds of frame time. Returns the run's end and the notes it printed.
+    /// </summary>
+    public (HeadlessRun.Result Result, string[] Notes) PlayScript(string script, double? until = null, string name = "script")
+    {
+        var notes = new StringWriter();
+        var runner = new ScriptRunner(Engine, Script.Parse(script, name), HeadlessScriptHost.Instance, notes);
+        var result = HeadlessRun.Run(Engine, runner, until);
+        return (result, notes.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     /// <summary>Finds an element of the active scene by its path of names below the root, e.g. "Lobby/Play".</summary>

@@ -1,0 +1,136 @@
+using System.Text.Json;
+
+namespace Tovarin.Desktop.Tests;
+
+/// <summary>The real executable with --headless: no display, the same scenes, a script and a journal.</summary>
+public sealed class HeadlessScriptTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarin-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessScriptTests() => Directory.CreateDirectory(_dir);
+
+    private GameProcess.Result Run(string script, params string[] extra)
+    {
+        var file = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(file, script);
+        var args = new List<string> { "--headless", "--script", file, "--data-dir", Path.Combine(_dir, "data") };
+        args.AddRange(extra);
+        return GameProcess.Run(args, env =>
+        {
+            // No display at all: a headless run must not need one.
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        }, TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
+    public void A_headless_script_plays_the_lobby_dumps_it_and_journals_the_record()
+    {
+        var dump = Path.Combine(_dir, "out", "lobby.json");
+        var journal = Path.Combine(_dir, "journal.jsonl");
+        var run = Run($"""
+            # a minute in the lobby
+            at 1 dump {dump}
+            at +1 screenshot {Path.Combine(_dir, "never.png")}
+            at 60 key back
+            """, "--record-journal", journal, "--seed", "7");
+
+        Assert.False(run.TimedOut);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        Assert.Equal("", run.Stderr);
+        Assert.Contains("play.txt line 3: screenshots need the window", run.Stdout);
+        Assert.False(File.Exists(Path.Combine(_dir, "never.png")));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Launcher", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(60, doc.RootElement.GetProperty("frame").GetInt64());
+        Assert.NotEmpty(doc.RootElement.GetProperty("elements").EnumerateArray());
+
+        // The first-start grant on a fresh record, as the journal's first lines.
+        var first = JsonDocument.Parse(File.ReadLines(journal).First()).RootElement;
+        Assert.Equal("Launcher", first.GetProperty("scene").GetString());
+        Assert.Contains(File.ReadLines(journal), l => l.Contains("\"key\":\"Coins\",\"old\":null,\"new\":5000"));
+    }
+
+    [Theory]
+    [InlineData("at 1 tap Nowhere\n", 1, "play.txt line 1: scene 'Launcher' has no element named 'Nowhere'")]
+    [InlineData("# fine\nat 1 dump x.json\nat two tap A\n", 1, "play.txt line 3: 'two' is not a time")]
+    public void A_bad_script_ends_with_exit_1_and_one_line_naming_the_line(string script, int code, string message)
+    {
+        var run = Run(script);
+        Assert.Equal(code, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tovarin: " + message, line);
+    }
+
+    [Fact]
+    public void Until_ends_a_headless_match_and_leaves_later_lines_unrun()
+    {
+        var run = Run("at 1 tap Dice 0\nat 30 tap Dice 0\n", "--match", "local:2", "--until", "5");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        Assert.Contains("the run ended at 5 s; 1 script line did not run", run.Stdout);
+    }
+
+    [Fact]
+    public void A_killed_run_keeps_every_journal_line_written_before_the_kill()
+    {
+        var journal = Path.Combine(_dir, "journal.jsonl");
+        var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--until", "864000", "--data-dir", Path.Combine(_dir, "data"), "--record-journal", journal })
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        using var process = System.Diagnostics.Process.Start(info)!;
+        try
+        {
+            // The first-start grant writes four keys on the first frame; the run then goes on for days of game time.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (LineCount(journal) < 4 && DateTime.UtcNow < deadline && !process.HasExited)
+                Thread.Sleep(20);
+            Assert.False(process.HasExited, "the run ended before it was killed");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        // Killed, not ended on its own (which would have closed the file properly).
+        Assert.NotEqual(0, process.ExitCode);
+        var lines = File.ReadAllLines(journal);
+        Assert.True(lines.Length >= 4, $"{lines.Length} lines survived the kill");
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.Contains(lines, l => l.Contains("\"key\":\"Coins\""));
+    }
+
+    private static int LineCount(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            int n = 0;
+            while (reader.ReadLine() != null)
+                n++;
+            return n;
+        }
+        catch (FileNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Tovarin.Platform.Media;
+
+namespace Tovarin.Desktop.Tests;
+
+/// <summary>A script played in the real window: taps, a screenshot from the script, --until.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowScriptTests : IDisposable
+{
+    private readonly XDisplay _x;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarin-window-script-" + Guid.NewGuid().ToString("N"));
+
+    public WindowScriptTests(XDisplay x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_dir);
+    }
+
+    [SkippableFact]
+    public void A_script_in_the_window_taps_takes_its_screenshot_and_ends_at_until()
+    {
+        Skip.If(_x.Display == null, _x.Problem);
+        var script = Path.Combine(_dir, "play.txt");
+        var shot = Path.Combine(_dir, "shots", "match.png");
+        var dump = Path.Combine(_dir, "match.json");
+        File.WriteAllText(script, $"""
+            at 1 tap Dice 0
+            at +0.5 screenshot {shot}
+            at +0 dump {dump}
+            """);
+
+        var run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--match", "local:2", "--seed", "3", "--script", script, "--until", "2.5" },
+            env =>
+            {
+                env["DISPLAY"] = _x.Display;
+                env.Remove("WAYLAND_DISPLAY");
+            },
+            TimeSpan.FromSeconds(90));
+
+        Assert.False(run.TimedOut, "the game did not end at --until");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        var picture = PictureCodec.Decode(File.ReadAllBytes(shot));
+        Assert.InRange(picture.Width * 16 - picture.Height * 9, -16, 16);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("GameOffline", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Contains(doc.RootElement.GetProperty("sounds").EnumerateArray(), s => s.GetProperty("clip").GetString() == "DiceRollAud");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
