@@ -37,6 +37,7 @@ public sealed record Options
     public bool Simulate { get; init; }
     public int Matches { get; init; } = 1;
     public bool Idle { get; init; }
+    public int Threads { get; init; } = Environment.ProcessorCount;
 
     /// <summary>The check-log command: the record to check.</summary>
     public string? CheckLog { get; init; }
@@ -70,11 +71,13 @@ public static class CommandLine
                                append one JSON line per write or removal of the player record to FILE
           --help               show this help
 
-        Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
+        Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle] [--threads N]
 
           Plays N matches with no window, as fast as the machine allows, with a simulated person
           in every seat a person holds, checks the board after every move and prints a summary.
           --idle               the person in seat 1 never presses anything
+          --threads N          matches played side by side (default: every core); the results
+                               are the same for any N; a shared --data-dir record plays one at a time
 
         Usage: tovarin check-log FILE
 
@@ -193,6 +196,12 @@ public static class CommandLine
                     break;
                 case "--idle" when o.Simulate:
                     o = o with { Idle = true };
+                    break;
+                case "--threads" when o.Simulate:
+                    var threadsText = Next();
+                    if (!int.TryParse(threadsText, NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads is < 1 or > 1024)
+                        return Fail(out error, $"--threads needs a count from 1 to 1024, not '{threadsText}'");
+                    o = o with { Threads = threads };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

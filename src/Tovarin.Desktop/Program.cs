@@ -171,8 +171,9 @@ static int Simulate(Options options)
     try
     {
         var result = MatchSimulator.Run(
-            new SimulationOptions(options.Match!, options.Matches, options.Seed ?? 1, options.MatchLog, options.DataDir, options.Idle),
-            Console.Out);
+            new SimulationOptions(options.Match!, options.Matches, options.Seed ?? 1, options.MatchLog, options.DataDir, options.Idle) { Threads = options.Threads },
+            Console.Out,
+            Console.Error);
         return result.ExitCode;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)

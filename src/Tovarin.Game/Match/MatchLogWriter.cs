@@ -22,6 +22,14 @@ public sealed class MatchLogWriter : IMatchObserver, IDisposable
         _json = new Utf8JsonWriter(_stream, Options);
     }
 
+    /// <summary>Writes into <paramref name="stream"/>, numbering matches from <paramref name="firstMatch"/> (matches simulated side by side).</summary>
+    public MatchLogWriter(Stream stream, int firstMatch)
+    {
+        _stream = stream;
+        _json = new Utf8JsonWriter(_stream, Options);
+        _matches = firstMatch - 1;
+    }
+
     private void Begin(OfflineGameController match, string ev, bool timed = true)
     {
         _json.Reset(_stream);

@@ -6,7 +6,11 @@ using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Simulation;
 
-public sealed record SimulationOptions(MatchChoice Choice, int Matches, int Seed, string? MatchLog = null, string? DataDir = null, bool Idle = false);
+public sealed record SimulationOptions(MatchChoice Choice, int Matches, int Seed, string? MatchLog = null, string? DataDir = null, bool Idle = false)
+{
+    /// <summary>Matches played side by side on fresh records; a shared record (DataDir) plays one at a time.</summary>
+    public int Threads { get; init; } = 1;
+}
 
 public sealed record SimulationResult(int ExitCode, int Matches, int[] WinsPerSeat, long Rolls, double Seconds, string? Violation)
 {
@@ -24,73 +28,174 @@ public static class MatchSimulator
     /// <summary>A match that has not ended after this much game time has a fault.</summary>
     private const double MatchTimeLimit = 6 * 3600;
 
-    public static SimulationResult Run(SimulationOptions o, TextWriter output)
+    /// <summary>A run longer than this prints a progress line now and then.</summary>
+    private const double ProgressEverySeconds = 2;
+
+    public static SimulationResult Run(SimulationOptions o, TextWriter output, TextWriter? progress = null)
     {
         var clock = Stopwatch.StartNew();
-        var stats = new Tally();
-        using var log = o.MatchLog != null ? new MatchLogWriter(o.MatchLog) : null;
-        var observer = new CompositeMatchObserver(stats, log);
-
-        // With --data-dir every match shares that record, under the same lock as the game; otherwise
-        // each gets a fresh one.
-        string? lockProblem = null;
-        using var folderLock = o.DataDir != null ? Platform.Storage.DataFolderLock.TryAcquire(o.DataDir, out lockProblem) : null;
-        if (o.DataDir != null && folderLock == null)
-            throw new IOException(lockProblem);
-        HeadlessHost? shared = o.DataDir != null ? NewHost(o.DataDir, o.Seed, observer) : null;
-        string? violation = null;
-        string? refusal = null;
-        int played = 0;
-        try
-        {
-            for (int m = 1; m <= o.Matches && violation == null && refusal == null; m++)
-            {
-                var host = shared ?? NewHost(null, unchecked(o.Seed + (m - 1) * 7919), observer);
-                try
-                {
-                    int coinsBefore = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
-                    refusal = MatchStarter.Start(host.Engine, o.Choice);
-                    if (refusal != null)
-                        break;
-                    int coinsAfterFee = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
-                    violation = PlayOne(host, o, stats, m);
-                    stats.Paid += coinsBefore - coinsAfterFee;
-                    stats.Earned += host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0) - coinsAfterFee;
-                    if (violation == null && shared != null && shared.Prefs.HasUnsavedChanges)
-                        violation = $"match {m}: the player record in {o.DataDir} cannot be saved (see the log); its coins are not kept";
-                    if (violation == null)
-                        played++;
-                }
-                finally
-                {
-                    if (shared == null)
-                        host.Dispose();
-                }
-            }
-        }
-        finally
-        {
-            shared?.Dispose();
-        }
-
-        double seconds = clock.Elapsed.TotalSeconds;
-        if (refusal != null)
-            output.WriteLine($"tovarin: match {played + 1} cannot start: {refusal} (the record has too few coins)");
-        var result = new SimulationResult(violation == null && refusal == null ? 0 : 1, played, stats.Wins, stats.Rolls, seconds, violation ?? refusal)
-        {
-            CoinsPaid = stats.Paid,
-            CoinsWon = stats.Earned,
-        };
+        var result = o.DataDir != null ? RunShared(o, output, clock) : RunFresh(o, output, progress, clock);
         Report(result, o, output);
         return result;
     }
 
+    // Every match shares the record of --data-dir, under the same lock as the game: one after another.
+    private static SimulationResult RunShared(SimulationOptions o, TextWriter output, Stopwatch clock)
+    {
+        var stats = new Tally();
+        using var log = o.MatchLog != null ? new MatchLogWriter(o.MatchLog) : null;
+        var observer = new CompositeMatchObserver(stats, log);
+        using var folderLock = Platform.Storage.DataFolderLock.TryAcquire(o.DataDir!, out string? lockProblem)
+            ?? throw new IOException(lockProblem);
+        using var host = NewHost(o.DataDir, o.Seed, observer);
+        string? violation = null;
+        string? refusal = null;
+        int played = 0;
+        for (int m = 1; m <= o.Matches && violation == null && refusal == null; m++)
+        {
+            (violation, refusal) = PlayCounted(host, o, stats, m);
+            if (violation == null && refusal == null && host.Prefs.HasUnsavedChanges)
+                violation = $"match {m}: the player record in {o.DataDir} cannot be saved (see the log); its coins are not kept";
+            if (violation == null && refusal == null)
+                played++;
+        }
+        if (refusal != null)
+            output.WriteLine($"tovarin: match {played + 1} cannot start: {refusal} (the record has too few coins)");
+        return Result(stats, played, violation ?? refusal, clock);
+    }
+
+    // Each match gets a fresh record in memory and an engine of its own, so matches run side by side on
+    // every core; results, the summary and the match record come out in match order, as one thread would give them.
+    private static SimulationResult RunFresh(SimulationOptions o, TextWriter output, TextWriter? progress, Stopwatch clock)
+    {
+        int threads = Math.Clamp(o.Threads, 1, o.Matches);
+        var outcomes = new Outcome?[o.Matches + 1];
+        int next = 0;
+        int stopAt = int.MaxValue; // the first match with a violation: later ones are not needed
+        int written = 0;
+        var gate = new object();
+        bool keepLog = o.MatchLog != null;
+
+        void Work()
+        {
+            while (true)
+            {
+                int m;
+                lock (gate)
+                {
+                    // Bounded look-ahead, so the records of finished matches wait in memory only briefly.
+                    while (next + 1 < stopAt && next + 1 <= o.Matches && next + 1 > written + 4 * threads)
+                        Monitor.Wait(gate);
+                    if (next + 1 > o.Matches || next + 1 >= stopAt)
+                        return;
+                    m = ++next;
+                }
+                var outcome = PlayFresh(o, m, keepLog);
+                lock (gate)
+                {
+                    outcomes[m] = outcome;
+                    if (outcome.Violation != null)
+                        stopAt = Math.Min(stopAt, m);
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+
+        var workers = new Thread[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            workers[i] = new Thread(Work) { IsBackground = true, Name = $"simulate {i + 1}" };
+            workers[i].Start();
+        }
+
+        var stats = new Tally();
+        using var log = o.MatchLog != null ? new FileStream(o.MatchLog, FileMode.Append, FileAccess.Write, FileShare.Read, 1 << 16) : null;
+        string? violation = null;
+        int played = 0;
+        double lastProgress = 0;
+        for (int m = 1; m <= o.Matches && violation == null; m++)
+        {
+            Outcome outcome;
+            lock (gate)
+            {
+                while (outcomes[m] == null)
+                    Monitor.Wait(gate);
+                outcome = outcomes[m]!;
+                outcomes[m] = null;
+                written = m;
+                Monitor.PulseAll(gate);
+            }
+            log?.Write(outcome.Log);
+            stats.Add(outcome.Stats);
+            violation = outcome.Violation;
+            if (violation == null)
+                played++;
+            double now = clock.Elapsed.TotalSeconds;
+            if (progress != null && now - lastProgress >= ProgressEverySeconds)
+            {
+                lastProgress = now;
+                progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulate: {m} of {o.Matches} matches, {m / now:F1} per second on {threads} threads"));
+            }
+        }
+        lock (gate)
+        {
+            stopAt = 0;
+            Monitor.PulseAll(gate);
+        }
+        foreach (var worker in workers)
+            worker.Join();
+        if (violation != null && violation.StartsWith(MatchStarter.NotEnoughCoins, StringComparison.Ordinal))
+            output.WriteLine($"tovarin: match {played + 1} cannot start: {violation} (the record has too few coins)");
+        return Result(stats, played, violation, clock);
+    }
+
+    private sealed record Outcome(Tally Stats, string? Violation, byte[] Log);
+
+    private static Outcome PlayFresh(SimulationOptions o, int m, bool keepLog)
+    {
+        var stats = new Tally();
+        using var buffer = keepLog ? new MemoryStream() : null;
+        using var log = buffer != null ? new MatchLogWriter(buffer, m) : null;
+        using var host = NewHost(null, unchecked(o.Seed + (m - 1) * 7919), new CompositeMatchObserver(stats, log));
+        string? violation;
+        try
+        {
+            (violation, string? refusal) = PlayCounted(host, o, stats, m);
+            violation ??= refusal;
+        }
+        catch (Exception e)
+        {
+            violation = $"match {m}: {e.Message}";
+        }
+        log?.Dispose();
+        return new Outcome(stats, violation, buffer?.ToArray() ?? []);
+    }
+
+    // Starts one match as the lobby would, plays it, and counts its coins.
+    private static (string? Violation, string? Refusal) PlayCounted(HeadlessHost host, SimulationOptions o, Tally stats, int m)
+    {
+        int coinsBefore = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
+        string? refusal = MatchStarter.Start(host.Engine, o.Choice);
+        if (refusal != null)
+            return (null, refusal);
+        int coinsAfterFee = host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0);
+        string? violation = PlayOne(host, o, stats, m);
+        stats.Paid += coinsBefore - coinsAfterFee;
+        stats.Earned += host.Prefs.GetInt(Economy.PlayerRecord.Coins.Key, 0) - coinsAfterFee;
+        return (violation, null);
+    }
+
+    private static SimulationResult Result(Tally stats, int played, string? violation, Stopwatch clock) =>
+        new(violation == null ? 0 : 1, played, stats.Wins, stats.Rolls, clock.Elapsed.TotalSeconds, violation)
+        {
+            CoinsPaid = stats.Paid,
+            CoinsWon = stats.Earned,
+        };
+
     private static HeadlessHost NewHost(string? dataDir, int seed, IMatchObserver observer)
     {
-        var host = new HeadlessHost(dataDir, seed);
+        var host = new HeadlessHost(dataDir, seed, memoryRecord: dataDir == null);
         host.Engine.Audio.RecordHistory = false;
-        if (dataDir == null)
-            host.Prefs.Durable = false;
         TovarinGame.Register(host.Engine);
         host.Engine.SetSingleton(observer);
         // The lobby would have run the new player's grant before any match.
@@ -151,6 +256,15 @@ public static class MatchSimulator
         public long Earned;
 
         public void BeginMatch() => MatchWon = false;
+
+        public void Add(Tally other)
+        {
+            for (int i = 0; i < Wins.Length; i++)
+                Wins[i] += other.Wins[i];
+            Rolls += other.Rolls;
+            Paid += other.Paid;
+            Earned += other.Earned;
+        }
 
         public bool TakeMoved()
         {

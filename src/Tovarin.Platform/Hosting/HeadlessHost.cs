@@ -19,7 +19,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public HeadlessHost(string? dataFolder = null, int seed = 1, bool offline = false, ILog? echo = null)
+    /// <param name="memoryRecord">Keep the player record in memory only (throwaway records of simulations).</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 1, bool offline = false, ILog? echo = null, bool memoryRecord = false)
     {
         _ownsFolder = dataFolder == null;
         DataPath = dataFolder ?? Path.Combine(Path.GetTempPath(), "tovarin-test-" + Guid.NewGuid().ToString("N"));
@@ -29,7 +30,7 @@ public sealed class HeadlessHost : IDisposable
         DeviceBackend = new RecordingDeviceBackend();
         Engine = new Engine(new EngineServices
         {
-            Prefs = new PreferenceStore(folder, Log),
+            Prefs = memoryRecord ? PreferenceStore.InMemory(Log) : new PreferenceStore(folder, Log),
             DataFolder = folder,
             Log = Log,
             Random = Random,

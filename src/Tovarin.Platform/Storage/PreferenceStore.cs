@@ -28,7 +28,7 @@ public sealed class PreferenceStore
     private readonly OrderedDictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
-    private readonly AtomicFile _file;
+    private readonly AtomicFile? _file;
     private readonly ILog _log;
     private readonly TimeProvider _time;
     private int _failedSaves;
@@ -56,6 +56,16 @@ public sealed class PreferenceStore
     {
     }
 
+    private PreferenceStore(ILog log)
+    {
+        _log = log;
+        _time = TimeProvider.System;
+        _json = new Utf8JsonWriter(_buffer, PreferenceJson.WriterOptions);
+    }
+
+    /// <summary>A record that lives only in memory (a throwaway record of a simulated match): nothing touches the disk.</summary>
+    public static PreferenceStore InMemory(ILog log) => new(log);
+
     /// <param name="time">Only names the kept copy of an unreadable file.</param>
     internal PreferenceStore(string folder, ILog log, TimeProvider time)
     {
@@ -66,7 +76,7 @@ public sealed class PreferenceStore
         Load();
     }
 
-    public string Path => _file.Path;
+    public string Path => _file?.Path ?? "(memory)";
 
     /// <summary>
     /// On by default. Off for throwaway records only (simulated matches on a temporary folder): every
@@ -74,8 +84,12 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Durable
     {
-        get => _file.Durable;
-        set => _file.Durable = value;
+        get => _file?.Durable ?? false;
+        set
+        {
+            if (_file != null)
+                _file.Durable = value;
+        }
     }
 
     /// <summary>True after a failed save until a later save succeeds; the values are then only in memory.</summary>
@@ -247,6 +261,11 @@ public sealed class PreferenceStore
 
     private void Save()
     {
+        if (_file == null)
+        {
+            _deferred = false;
+            return;
+        }
         if (_keepOriginalAtNextSave && _original != null)
         {
             KeepOriginal();
@@ -276,7 +295,7 @@ public sealed class PreferenceStore
     private void Load()
     {
         // Temporary files of a killed save are never read, only removed.
-        _file.CleanStaleTemps();
+        _file!.CleanStaleTemps();
         byte[] bytes;
         try
         {

@@ -36,6 +36,32 @@ public class MatchRecordTests
     }
 
     [Theory]
+    [InlineData("local:4")]
+    [InlineData("online:500")]
+    public void Matches_side_by_side_give_the_same_results_and_the_same_record_as_one_after_another(string kind)
+    {
+        var choice = MatchChoice.Parse(kind, out _)!;
+        string one = Path.Combine(Path.GetTempPath(), $"tovarin-log-{Guid.NewGuid():N}.jsonl");
+        string many = Path.Combine(Path.GetTempPath(), $"tovarin-log-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            var a = MatchSimulator.Run(new SimulationOptions(choice, 6, 9, one) { Threads = 1 }, TextWriter.Null);
+            var b = MatchSimulator.Run(new SimulationOptions(choice, 6, 9, many) { Threads = 4 }, TextWriter.Null);
+            Assert.Equal((0, 6), (a.ExitCode, a.Matches));
+            Assert.Equal(a.WinsPerSeat, b.WinsPerSeat);
+            Assert.Equal((a.Rolls, a.CoinsPaid, a.CoinsWon), (b.Rolls, b.CoinsPaid, b.CoinsWon));
+            Assert.Equal(File.ReadAllBytes(one), File.ReadAllBytes(many));
+            Assert.Null(MatchLogChecker.CheckFile(many, out var checker));
+            Assert.Equal(6, checker.Matches);
+        }
+        finally
+        {
+            File.Delete(one);
+            File.Delete(many);
+        }
+    }
+
+    [Theory]
     [InlineData("computer:2", "late-press")]
     [InlineData("computer:2", "other-pawn")]
     [InlineData("online:500", "slow-result")]
