@@ -194,7 +194,8 @@ public static class MatchSimulator
 
     private static HeadlessHost NewHost(string? dataDir, int seed, IMatchObserver observer)
     {
-        var host = new HeadlessHost(dataDir, seed, memoryRecord: dataDir == null);
+        // Errors are reported as the match's violation, not thrown at the end.
+        var host = new HeadlessHost(dataDir, seed, memoryRecord: dataDir == null) { ExpectErrors = true };
         host.Engine.Audio.RecordHistory = false;
         TovarinGame.Register(host.Engine);
         host.Engine.SetSingleton(observer);

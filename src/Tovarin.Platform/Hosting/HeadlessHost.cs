@@ -177,10 +177,32 @@ public sealed class HeadlessHost : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Set by a test that provokes a component error on purpose. Otherwise an error the engine caught
+    /// (and, for a player, only logged) fails the test when the host is disposed.
+    /// </summary>
+    public bool ExpectErrors { get; set; }
+
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         // A clean close writes what was deferred.
         Engine.Prefs.Flush();
+        DeleteOwnFolder();
+        if (!ExpectErrors && Engine.Errors.Count > 0)
+        {
+            var first = Engine.Errors[0];
+            throw new InvalidOperationException(
+                $"the engine caught {Engine.Errors.Count} component error(s); the first: {first.Error}", first.Error);
+        }
+    }
+
+    private bool _disposed;
+
+    private void DeleteOwnFolder()
+    {
         if (!_ownsFolder)
             return;
         try

@@ -123,6 +123,7 @@ public class LifecycleTests
     public void An_exception_in_game_code_is_logged_and_the_frame_goes_on()
     {
         using var f = new EngineFixture();
+        f.Host.ExpectErrors = true;
         var p = f.Probe;
         p.Invoke(() => throw new InvalidOperationException("boom"), 0f);
         p.Invoke(p.Pong, 0f);
