@@ -36,9 +36,8 @@ public static class ShopPanelBuilder
         var body = panel.CreateChild("Body");
         body.AnchorMin = new System.Numerics.Vector2(0, 0);
         body.AnchorMax = new System.Numerics.Vector2(1, 1);
-        body.Pivot = new System.Numerics.Vector2(0.5f, 1);
         body.SizeDelta = new System.Numerics.Vector2(0, -BodyTop);
-        body.AnchoredPosition = new System.Numerics.Vector2(0, -BodyTop / 2);
+        body.AnchoredPosition = new System.Numerics.Vector2(0, BodyTop / 2);
 
         // Effects sit behind the tabs' content.
         shop.CoinsParticle = Shower(body, "CoinsParticle", rising: true, GameArt.Coin, 26, 90, 7);
@@ -273,7 +272,7 @@ public static class ShopPanelBuilder
     {
         var row = card.CreateChild("PriceRow").Place(450, h - 250, 600, 100);
         Ui.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
-        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 350, 50, 300, 90, 72, Palette.Ink, TextAlign.Left);
+        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left);
         string prefix = kind switch { Kind.Theme => "theme", Kind.Board => "board", _ => "badge" };
         var buy = Ui.Button(card, prefix + "buybtn", "Buy", 450, h - 110, 520, 140, Palette.Good, () => { }, 64);
         var apply = Ui.Button(card, prefix + "applybtn", "Apply", 450, h - 110, 520, 140, Palette.Primary, () => { }, 64);

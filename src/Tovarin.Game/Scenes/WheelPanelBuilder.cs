@@ -99,7 +99,7 @@ public static class WheelPanelBuilder
         return new WheelPanel(panel, wheel, coins);
     }
 
-    // Each sector's coins, read from the centre outwards, under the pointer when the wheel rests at −a.
+    // Each sector's coins, along its radius, under the pointer when the wheel rests at −a.
     private static void SectorValues(Element circle)
     {
         float mid = WheelPainter.DiscSize / 2f;
@@ -112,7 +112,8 @@ public static class WheelPanelBuilder
             var value = Ui.Label(circle, "Sector" + k, NumberFormat.Plain(FortuneWheelManager.SectorAwards[k]), mid + p.X, mid + p.Y, 250, 76, 58, Rgba.White);
             value.Shadow = true;
             value.BestFit = true;
-            value.Element.Rotation = at - 90f;
+            // The left half reads from the rim inwards, so no value stands on its head.
+            value.Element.Rotation = at > 180f ? at + 90f : at - 90f;
         }
     }
 }
