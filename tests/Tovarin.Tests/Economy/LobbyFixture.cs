@@ -92,6 +92,8 @@ public sealed class LobbyFixture : IDisposable
             Host.Step();
             Assert.True(++frames < 400, "the spin never stopped");
         }
+        // The frame after the stop turns the button back on.
+        Host.Step();
         return frames;
     }
 
