@@ -4,14 +4,18 @@ using Tovarin.Platform.Storage;
 // Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value;
 //                                           it also keeps "Padding", 64 Ki of 'p'
 //        Tovarin.PrefsWriter --lock FOLDER  prints "locked" or "busy <reason>"; holds the lock until a line or end of input
+//        Tovarin.PrefsWriter --spin FOLDER SECTOR  starts the lobby, spins the fortune wheel onto SECTOR, prints
+//                                           "spinning" a second into the spin and waits there to be killed
 switch (args)
 {
     case ["--lock", string folder]:
         return HoldLock(folder);
+    case ["--spin", string folder, string sector]:
+        return Spin(folder, int.Parse(sector, System.Globalization.CultureInfo.InvariantCulture));
     case [string folder]:
         return CountCoins(folder);
     default:
-        Console.Error.WriteLine("usage: Tovarin.PrefsWriter [--lock] FOLDER");
+        Console.Error.WriteLine("usage: Tovarin.PrefsWriter [--lock] FOLDER | --spin FOLDER SECTOR");
         return 2;
 }
 
@@ -37,6 +41,28 @@ static int CountCoins(string folder)
         Console.Out.WriteLine(coins);
         Console.Out.Flush();
     }
+}
+
+static int Spin(string folder, int sector)
+{
+    using var host = new Tovarin.Platform.Hosting.HeadlessHost(folder);
+    Tovarin.Game.TovarinGame.Register(host.Engine);
+    host.Load(Tovarin.Game.TovarinGame.FirstScene);
+    host.Step();
+    var panel = host.FindByName("FortuneWheelPanel");
+    panel.SetActive(true);
+    host.Step();
+    var wheel = panel.GetComponent<Tovarin.Game.Economy.FortuneWheelManager>()!;
+    host.Random.QueueInts(sector);
+    host.Tap(wheel.TurnButton!.Element);
+    if (!wheel._isStarted)
+        return 4;
+    host.Advance(1);
+    Console.Out.WriteLine("spinning");
+    Console.Out.Flush();
+    // Mid-spin, with its coins taken and its award recorded, until the parent kills us.
+    Console.In.ReadLine();
+    return 0;
 }
 
 static int HoldLock(string folder)
