@@ -99,3 +99,30 @@ internal sealed class CoinBalanceLabel : Component
         text.Value = NumberFormat.N0(coins);
     }
 }
+
+/// <summary>The preview's price in red while the balance is short of it (the buy button then refuses with a toast).</summary>
+internal sealed class PreviewPriceTint : Component
+{
+    public ShopHandler? Shop;
+    public ShopHandler.ItemKind Kind;
+
+    private int _index = -1;
+    private string _key = "";
+
+    protected override void Update()
+    {
+        if (Shop == null || Element.Graphic is not Text text)
+            return;
+        var prices = Shop.PricesOf(Kind);
+        int i = Shop.Remembered(Kind);
+        if (i < 0 || i >= prices.Count)
+            return;
+        if (i != _index)
+        {
+            _index = i;
+            _key = ShopHandler.OwnershipKey(Kind, i);
+        }
+        bool tooDear = !ShopHandler.IsOwned(Prefs, _key, i) && Prefs.GetInt(PlayerRecord.Coins.Key, 0) < prices[i];
+        text.Color = tooDear ? Palette.Danger : Palette.Ink;
+    }
+}

@@ -273,6 +273,9 @@ public static class ShopPanelBuilder
         var row = card.CreateChild("PriceRow").Place(450, h - 250, 600, 100);
         Ui.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
         var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left);
+        var tint = price.Element.AddComponent<PreviewPriceTint>();
+        tint.Shop = shop;
+        tint.Kind = kind;
         string prefix = kind switch { Kind.Theme => "theme", Kind.Board => "board", _ => "badge" };
         var buy = Ui.Button(card, prefix + "buybtn", "Buy", 450, h - 110, 520, 140, Palette.Good, () => { }, 64);
         var apply = Ui.Button(card, prefix + "applybtn", "Apply", 450, h - 110, 520, 140, Palette.Primary, () => { }, 64);

@@ -113,7 +113,7 @@ public static class WheelPanelBuilder
             value.Shadow = true;
             value.BestFit = true;
             // The left half reads from the rim inwards, so no value stands on its head.
-            value.Element.Rotation = at > 180f ? at + 90f : at - 90f;
+            value.Element.Rotation = at >= 180f ? at + 90f : at - 90f;
         }
     }
 }
