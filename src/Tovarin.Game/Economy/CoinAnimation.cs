@@ -47,6 +47,9 @@ public sealed class CoinAnimation : Component
     /// <summary>Launches one coin; with every coin in flight it does nothing.</summary>
     public void AnimateCoin()
     {
+        // A template set after creation is still used.
+        if (!_prepared)
+            PrepareCoins();
         if (coinsQueue.Count == 0 || targetposition == null || initialposition == null)
             return;
         var coin = coinsQueue.Dequeue();

@@ -54,6 +54,20 @@ public class WheelTests
     }
 
     [Fact]
+    public void A_spin_writes_its_debit_with_the_award_it_owes_and_its_payment_with_the_release_each_as_one_change()
+    {
+        using var lobby = Lobby(300, 1);
+        lobby.OpenWheel();
+        var changes = new List<string>();
+        lobby.Prefs.Changed += c => changes.Add($"{c.Key}={c.New ?? "-"}{(lobby.Prefs.InChange ? "" : " (alone)")}");
+        lobby.Spin(9);
+        Assert.Equal(new[] { "Coins=0", "SpinnerTurns=0", "WheelAwardPending=800" }, changes);
+        changes.Clear();
+        lobby.FinishSpin();
+        Assert.Equal(new[] { "Coins=800", "TotalCoins=7800", "WheelAwardPending=-" }, changes);
+    }
+
+    [Fact]
     public void The_disc_prints_every_sector_value_where_the_wheel_rests_on_it()
     {
         using var lobby = Lobby(300, 1);
