@@ -35,7 +35,6 @@ public static class LauncherScene
         Ui.Picture(wallet, "CoinIcon", Art.Coin, 110, 85, 120, 120);
         launcher.PlayerCoins = Ui.Label(wallet, "Coins", "0", 360, 85, 400, 130, 96, Palette.Ink);
         var menuBadge = Ui.Picture(wallet, "badgeforMainMenu", GameArt.Badges[0], 600, 20, 110, 110);
-        menuBadge.Picture = null;
 
         Ui.Label(menu, "PlayersLabel", "Players sharing this device", 540, 1080, 900, 80, 56, Rgba.White);
         for (int n = 2; n <= 4; n++)

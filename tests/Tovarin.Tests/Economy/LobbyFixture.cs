@@ -11,7 +11,7 @@ namespace Tovarin.Tests.Economy;
 /// <summary>The lobby on the headless host, with its shop and wheel panels at hand.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(Action<PreferenceStore>? record = null, string? dataDir = null, bool expectWarnings = false)
+    public LobbyFixture(Action<PreferenceStore>? record = null, string? dataDir = null)
     {
         Host = new HeadlessHost(dataDir);
         record?.Invoke(Host.Prefs);
