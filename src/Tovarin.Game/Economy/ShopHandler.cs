@@ -232,7 +232,7 @@ public sealed class ShopHandler : Component
         }
         SetRemembered(kind, val);
         var pictures = PicturesOf(kind);
-        var (panel, preview, price, buy, apply) = Parts(kind);
+        var (panel, preview, price, buy, apply) = PreviewOf(kind);
         if (preview != null && val < pictures.Count)
             preview.Picture = pictures[val];
         Show(panel, true);
@@ -263,7 +263,7 @@ public sealed class ShopHandler : Component
             notenoughCoinsToast();
             return;
         }
-        var (_, _, _, buy, apply) = Parts(kind);
+        var (_, _, _, buy, apply) = PreviewOf(kind);
         Show(buy?.Element, false);
         Show(apply?.Element, true);
         // The ownership and the debit are one durable change: a kill leaves both or neither.
@@ -283,7 +283,7 @@ public sealed class ShopHandler : Component
         if (kind == ItemKind.Theme && launcher?.BgImage != null && i >= 0 && i < themessprites.Count)
             launcher.BgImage.Picture = themessprites[i];
         Prefs.Set(ChoiceKey(kind), i);
-        Show(Parts(kind).Panel, false);
+        Show(PreviewOf(kind).Panel, false);
         if (kind == ItemKind.Badge)
             LoadBadgesforAvatars();
         SetRemembered(kind, 0);
@@ -354,7 +354,7 @@ public sealed class ShopHandler : Component
         }
     }
 
-    private (Element? Panel, Image? Preview, Text? Price, Button? Buy, Button? Apply) Parts(ItemKind kind) => kind switch
+    private (Element? Panel, Image? Preview, Text? Price, Button? Buy, Button? Apply) PreviewOf(ItemKind kind) => kind switch
     {
         ItemKind.Theme => (ThemeImagePanel, ThemesbgPanel, themeprice, themebuybtn, themeapplybtn),
         ItemKind.Board => (BoardsImagePanel, BoardsbgPanel, boardprice, boardbuybtn, boardapplybtn),
