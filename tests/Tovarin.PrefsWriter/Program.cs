@@ -10,6 +10,8 @@ using Tovarin.Platform.Storage;
 //        Tovarin.PrefsWriter --lock FOLDER  prints "locked" or "busy <reason>"; holds the lock until a line or end of input
 //        Tovarin.PrefsWriter --grant FOLDER runs the first-start grant, then forgets it, over and over
 //        Tovarin.PrefsWriter --start KIND FOLDER starts paid matches of KIND (computer:1, online:500) over and over
+//        Tovarin.PrefsWriter --spin FOLDER SECTOR  starts the lobby, spins the fortune wheel onto SECTOR, prints
+//                                           "spinning" a second into the spin and waits there to be killed
 switch (args)
 {
     case ["--lock", string folder]:
@@ -18,10 +20,12 @@ switch (args)
         return GrantOverAndOver(folder);
     case ["--start", string kind, string folder]:
         return StartOverAndOver(kind, folder);
+    case ["--spin", string folder, string sector]:
+        return Spin(folder, int.Parse(sector, System.Globalization.CultureInfo.InvariantCulture));
     case [string folder]:
         return CountCoins(folder);
     default:
-        Console.Error.WriteLine("usage: Tovarin.PrefsWriter [--lock] FOLDER");
+        Console.Error.WriteLine("usage: Tovarin.PrefsWriter [--lock] FOLDER | --spin FOLDER SECTOR");
         return 2;
 }
 
@@ -98,6 +102,28 @@ static int StartOverAndOver(string kind, string folder)
         Console.Out.WriteLine(round);
         Console.Out.Flush();
     }
+}
+
+static int Spin(string folder, int sector)
+{
+    using var host = new Tovarin.Platform.Hosting.HeadlessHost(folder);
+    Tovarin.Game.TovarinGame.Register(host.Engine);
+    host.Load(Tovarin.Game.TovarinGame.FirstScene);
+    host.Step();
+    var panel = host.FindByName("FortuneWheelPanel");
+    panel.SetActive(true);
+    host.Step();
+    var wheel = panel.GetComponent<Tovarin.Game.Economy.FortuneWheelManager>()!;
+    host.Random.QueueInts(sector);
+    host.Tap(wheel.TurnButton!.Element);
+    if (!wheel._isStarted)
+        return 4;
+    host.Advance(1);
+    Console.Out.WriteLine("spinning");
+    Console.Out.Flush();
+    // Mid-spin, with its coins taken and its award recorded, until the parent kills us.
+    Console.In.ReadLine();
+    return 0;
 }
 
 static int HoldLock(string folder)

@@ -57,6 +57,9 @@ internal sealed class InputPump
             input.QueuePointerDown(canvas);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             input.QueuePointerUp(canvas);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.QueueScroll(wheel);
 
         foreach (var (from, to) in Presses)
         {

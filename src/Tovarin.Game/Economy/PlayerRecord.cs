@@ -37,6 +37,13 @@ public static class PlayerRecord
     public static readonly IntKey PlayerVibration = new("PlayerVibration", 1);
     public static readonly IntKey PlayerNotification = new("PlayerNotification", 1);
 
+    /// <summary>
+    /// The award of a fortune-wheel spin that has taken its coins and turn but not yet paid: written with
+    /// the spin's debit, removed with its payment. A record that still holds it at the next lobby start
+    /// (the game was closed or the lobby left mid-spin) is paid then, once. Absent when no spin is open.
+    /// </summary>
+    public static readonly IntKey WheelAwardPending = new("WheelAwardPending", 0);
+
     /// <summary>Ownership of shop items: the value equals the key's own text when owned.</summary>
     public static string BgBuought(int index) => "BgBuought" + index;
     public static string BoardBuought(int index) => "BoardBuought" + index;
@@ -46,7 +53,7 @@ public static class PlayerRecord
     {
         FirstTime, Coins, TotalCoins, GamesPlayed, GamesWon, Rank, SpinnerTurns, Reviewdone, reviewindex,
         WelcomeScreenShowed, BgNum, BoardNum, BadgeNum, OnlinePlayerNum, badgeOther, BetAmount, Playerdicenum,
-        PlayerMusic, PlayerSound, PlayerVibration, PlayerNotification,
+        PlayerMusic, PlayerSound, PlayerVibration, PlayerNotification, WheelAwardPending,
     };
 
     public static readonly IReadOnlyList<StringKey> Strings = new[] { PlayerName };

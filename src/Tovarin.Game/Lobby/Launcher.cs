@@ -15,7 +15,9 @@ public sealed class Launcher : Component
     /// <summary>The splash covers this wait before the match scene loads, in seconds.</summary>
     public const float MatchLoadingWait = 8f;
 
+    public ShopHandler? shophandler;
     public AudioMangerOverall? audiomanager;
+    public Image? BgImage;
     public Text? PlayerCoins;
     public Text? PlayerCoinsBetPanel;
     public Text? playercoinsFortuneWheel;
@@ -28,6 +30,7 @@ public sealed class Launcher : Component
     {
         // The grant runs before any coin value is shown.
         FirstStartGrant.Run(Prefs);
+        FortuneWheelManager.SettleUnfinishedSpin(Prefs, Log);
         Prefs.ClampBalanceAtZero();
         string coins = NumberFormat.N0(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
         SetText(PlayerCoins, coins);
@@ -38,7 +41,10 @@ public sealed class Launcher : Component
     protected override void Start()
     {
         audiomanager = FindObjectOfType<AudioMangerOverall>();
+        shophandler = FindObjectOfType<ShopHandler>();
         Device.PrepareVibration();
+        if (BgImage != null && shophandler?.PictureAt(shophandler.themessprites, PlayerRecord.BgNum) is { } theme)
+            BgImage.Picture = theme;
     }
 
     // The keys 2, 3 and 4 start a match of that many players from the main menu.

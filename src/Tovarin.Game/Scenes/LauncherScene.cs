@@ -20,10 +20,11 @@ public static class LauncherScene
         var sounds = BuildSoundPlayer(scene);
 
         var canvas = scene.CreateElement("Canvas").Stretch();
-        Ui.Backdrop(canvas, "Background", Art.Sky);
+        var background = Ui.Backdrop(canvas, "Background", Art.Sky);
 
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
+        launcher.BgImage = background;
 
         var menu = lobby.CreateChild("Modeselectpanel").Stretch();
         launcher.Modeselectpanel = menu;
@@ -33,6 +34,7 @@ public static class LauncherScene
         var wallet = Ui.Panel(menu, "Wallet", 540, 820, 620, 170, Palette.Card, radius: 85);
         Ui.Picture(wallet, "CoinIcon", Art.Coin, 110, 85, 120, 120);
         launcher.PlayerCoins = Ui.Label(wallet, "Coins", "0", 360, 85, 400, 130, 96, Palette.Ink);
+        var menuBadge = Ui.Picture(wallet, "badgeforMainMenu", GameArt.Badges[0], 600, 20, 110, 110);
 
         Ui.Label(menu, "PlayersLabel", "Players sharing this device", 540, 1080, 900, 80, 56, Rgba.White);
         for (int n = 2; n <= 4; n++)
@@ -52,6 +54,13 @@ public static class LauncherScene
             sounds.ButtonSoundPlay();
             settings.SetActive(true);
         });
+
+        // Until the main menu has its own shop and wheel buttons.
+        var shop = ShopPanelBuilder.Build(lobby, sounds);
+        shop.Shop.badgeforMainMenu = menuBadge;
+        var wheel = WheelPanelBuilder.Build(lobby, sounds, launcher);
+        Ui.Button(menu, "ShopButton", "Shop", 290, 1520, 420, 160, Palette.Accent, () => shop.Panel.SetActive(true), 72).AddHandler(sounds.ButtonSoundPlay);
+        Ui.Button(menu, "WheelButton", "Wheel", 790, 1520, 420, 160, Palette.Danger, () => wheel.Panel.SetActive(true), 72).AddHandler(sounds.ButtonSoundPlay);
 
         var splash = lobby.CreateChild("splashscreen").Stretch();
         Ui.Backdrop(splash, "Background", Art.Sky);

@@ -40,6 +40,26 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _down.Contains(key);
 
+    /// <summary>Mouse-wheel notches of this frame; positive when the wheel turns away from the player.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>True from a pointer press until its release.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>True in the frame where the pointer went down.</summary>
+    public bool PointerWentDown { get; private set; }
+
+    /// <summary>Where the pointer last went down, in canvas units.</summary>
+    public Vector2 PointerDownPosition { get; private set; }
+
+    /// <summary>A drag took over the press: the held button is released without being pressed.</summary>
+    public void CancelPress()
+    {
+        if (_held != null)
+            _held.IsHeld = false;
+        _held = null;
+    }
+
     public void Focus(InputField? field)
     {
         if (FocusedField == field)
@@ -60,6 +80,10 @@ public sealed class InputState
     public void QueuePointerUp(Vector2 canvasPoint) => _queue.Enqueue(new InputEvent(EventKind.Up, default, canvasPoint, null));
 
     public void QueuePointerMove(Vector2 canvasPoint) => _queue.Enqueue(new InputEvent(EventKind.Move, default, canvasPoint, null));
+
+    /// <summary>Mouse-wheel notches (positive away from the player), with the pointer where it is.</summary>
+    public void QueueScroll(float notches) =>
+        _queue.Enqueue(new InputEvent(EventKind.Scroll, default, new Vector2(notches, 0), null));
 
     /// <summary>A press and release at one point, applied in the next frame.</summary>
     public void QueueTap(Vector2 canvasPoint)
@@ -84,11 +108,18 @@ public sealed class InputState
                     break;
                 case EventKind.Down:
                     PointerPosition = ev.Point;
+                    PointerDownPosition = ev.Point;
+                    PointerHeld = true;
+                    PointerWentDown = true;
                     PointerDown(engine, ev.Point);
                     break;
                 case EventKind.Up:
                     PointerPosition = ev.Point;
+                    PointerHeld = false;
                     PointerUp(engine, ev.Point);
+                    break;
+                case EventKind.Scroll:
+                    ScrollDelta += ev.Point.X;
                     break;
                 case EventKind.Move:
                     PointerPosition = ev.Point;
@@ -97,7 +128,12 @@ public sealed class InputState
         }
     }
 
-    internal void EndFrame() => _down.Clear();
+    internal void EndFrame()
+    {
+        _down.Clear();
+        ScrollDelta = 0;
+        PointerWentDown = false;
+    }
 
     private void ApplyKey(Key key)
     {
@@ -184,6 +220,7 @@ public sealed class InputState
         Down,
         Up,
         Move,
+        Scroll,
     }
 
     private readonly record struct InputEvent(EventKind Kind, Key Key, Vector2 Point, string? Text);

@@ -55,10 +55,13 @@ internal static class PrefsWriter
         string project = Path.Combine(root.FullName, "tests", "Tovarin.PrefsWriter");
         string helperOutput = Path.Combine(project, "bin", configuration, framework);
         string dll = Path.Combine(helperOutput, "Tovarin.PrefsWriter.dll");
-        if (!File.Exists(dll) || !SameFile(Path.Combine(helperOutput, "Tovarin.Platform.dll"), Path.Combine(output.FullName, "Tovarin.Platform.dll")))
+        if (!File.Exists(dll) || !SameBuild(helperOutput, output.FullName, "Tovarin.Platform.dll") || !SameBuild(helperOutput, output.FullName, "Tovarin.Game.dll"))
             Build(project, configuration);
         return dll;
     }
+
+    private static bool SameBuild(string helperOutput, string testOutput, string assembly) =>
+        SameFile(Path.Combine(helperOutput, assembly), Path.Combine(testOutput, assembly));
 
     private static bool SameFile(string a, string b) =>
         File.Exists(a) && File.Exists(b) && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));

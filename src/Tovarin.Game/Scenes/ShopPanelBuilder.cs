@@ -1,0 +1,307 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+using Kind = Tovarin.Game.Economy.ShopHandler.ItemKind;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The shop panel and its controller, as the lobby builds it.</summary>
+public sealed record ShopPanel(Element Panel, ShopHandler Shop);
+
+/// <summary>
+/// Builds the shop: a header with the balance and four tabs, the items of each tab in a scrolling
+/// grid of cards, and a preview per kind with buy and apply. The panel is shown at the lobby's start,
+/// so the controller starts with it (and sets the avatars' badges), and hides itself right after.
+/// </summary>
+public static class ShopPanelBuilder
+{
+    public const string RewardedVideoSoonToast = "Coming soon";
+
+    private const float HeaderHeight = 360;
+    private const float BodyTop = HeaderHeight;
+
+    public static ShopPanel Build(Element parent, AudioMangerOverall sounds)
+    {
+        var panel = parent.CreateChild("ShopPanel").Stretch();
+        var shop = panel.AddComponent<ShopHandler>();
+        Ui.Backdrop(panel, "Background", Art.Sky);
+        shop.themessprites = GameArt.Themes;
+        shop.boardssprites = GameArt.Boards;
+        shop.Badgessprites = GameArt.Badges;
+
+        var body = panel.CreateChild("Body");
+        body.AnchorMin = new System.Numerics.Vector2(0, 0);
+        body.AnchorMax = new System.Numerics.Vector2(1, 1);
+        body.SizeDelta = new System.Numerics.Vector2(0, -BodyTop);
+        body.AnchoredPosition = new System.Numerics.Vector2(0, BodyTop / 2);
+
+        // Effects sit behind the tabs' content.
+        shop.CoinsParticle = Shower(body, "CoinsParticle", rising: true, GameArt.Coin, 26, 90, 7);
+        shop.Confeghti = Shower(body, "Confeghti", rising: false, null, 60, 40, 11);
+
+        shop.CoinPanel = CoinsTab(body, shop);
+        shop.ThemePanel = Grid(body, "ThemePanel", shop, Kind.Theme, columns: 3, cardW: 320, cardH: 600, picW: 270, picH: 440, GameArt.ThemeNames);
+        shop.BoardsPanel = Grid(body, "BoardsPanel", shop, Kind.Board, columns: 3, cardW: 320, cardH: 460, picW: 280, picH: 280, GameArt.BoardNames);
+        shop.BadgePanel = Grid(body, "BadgePanel", shop, Kind.Badge, columns: 4, cardW: 240, cardH: 330, picW: 170, picH: 170, GameArt.BadgeNames);
+        // Only the coins tab is shown before the controller starts, so the other grids paint on first use.
+        shop.ThemePanel.SetActive(false);
+        shop.BoardsPanel.SetActive(false);
+        shop.BadgePanel.SetActive(false);
+
+        Header(panel, shop, sounds);
+        Preview(panel, shop, Kind.Theme, 500, 889);
+        Preview(panel, shop, Kind.Board, 720, 720);
+        BadgePreview(panel, shop);
+
+        panel.AddComponent<HiddenAfterStart>();
+        return new ShopPanel(panel, shop);
+    }
+
+    private static void Header(Element panel, ShopHandler shop, AudioMangerOverall sounds)
+    {
+        // Opaque, and drawn above the grids: cards scrolled under it are covered.
+        var header = Ui.Panel(panel, "Header", 540, HeaderHeight / 2, 1080, HeaderHeight, Palette.SkyTop, radius: 0);
+        header.SortOrder = 5;
+        var back = Ui.Panel(header, "Close", 90, 100, 120, 120, Palette.Card.WithAlpha(0.2f), radius: 60, shadow: false);
+        var icon = back.CreateChild("Icon").Stretch(22).AddComponent<Image>();
+        icon.Picture = GameArt.IconBack;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        back.AddComponent<Button>().AddHandler(() =>
+        {
+            sounds.ButtonSoundPlay();
+            panel.SetActive(false);
+        });
+        Ui.Label(header, "Title", "Shop", 380, 100, 360, 120, 96, Rgba.White, TextAlign.Left).Shadow = true;
+
+        var wallet = Ui.Panel(header, "Wallet", 820, 100, 420, 110, Palette.Card, radius: 55);
+        Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 60, 55, 84, 84);
+        var balance = Ui.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink);
+        balance.Element.AddComponent<CoinBalanceLabel>();
+
+        string[] names = { "Coins", "Themes", "Boards", "Badges" };
+        for (int i = 0; i < 4; i++)
+        {
+            var tab = Ui.Panel(header, names[i] + "Tab", 150 + i * 260, 270, 240, 110, Palette.Card.WithAlpha(0.18f), radius: 55, shadow: false);
+            var highlight = Ui.Panel(tab, "Highlight", 120, 55, 240, 110, Palette.Accent, radius: 55, shadow: true);
+            highlight.GetComponent<Image>()!.RaycastTarget = false;
+            var label = Ui.Label(tab, "Label", names[i], 120, 55, 220, 90, 52, Rgba.White);
+            label.Shadow = true;
+            var button = tab.AddComponent<Button>();
+            switch (i)
+            {
+                case 0:
+                    shop.CoinbtnHighlight = highlight;
+                    button.Bind(nameof(ShopHandler.CoinsBtnPressed), () => shop.CoinsBtnPressed());
+                    break;
+                case 1:
+                    shop.ThemebtnHighlight = highlight;
+                    button.Bind(nameof(ShopHandler.ThemesBtnPressed), () => shop.ThemesBtnPressed());
+                    break;
+                case 2:
+                    shop.BoardsbtnHighlight = highlight;
+                    button.Bind(nameof(ShopHandler.BoardsBtnPressed), () => shop.BoardsBtnPressed());
+                    break;
+                default:
+                    shop.Badgebtnhighlight = highlight;
+                    button.Bind(nameof(ShopHandler.BadgesBtnPressed), () => shop.BadgesBtnPressed());
+                    break;
+            }
+            button.AddHandler(sounds.ButtonSoundPlay);
+        }
+        shop.CoinbtnHighlight!.Name = nameof(ShopHandler.CoinbtnHighlight);
+        shop.ThemebtnHighlight!.Name = nameof(ShopHandler.ThemebtnHighlight);
+        shop.BoardsbtnHighlight!.Name = nameof(ShopHandler.BoardsbtnHighlight);
+        shop.Badgebtnhighlight!.Name = nameof(ShopHandler.Badgebtnhighlight);
+    }
+
+    private static Element Shower(Element body, string name, bool rising, Picture? picture, int count, float size, int seed)
+    {
+        var e = body.CreateChild(name).Stretch();
+        var colours = new[] { Palette.Accent, Palette.Danger, Palette.Good, Rgba.Hex(0x2AB7E8), Rgba.Hex(0xFF7FB0), Rgba.White };
+        e.AddComponent<ParticleShower>().Build(count, rising, picture, colours, size, seed);
+        return e;
+    }
+
+    // What the coins tab offers: coins are not sold for money; the rewarded video pays instead.
+    private static Element CoinsTab(Element body, ShopHandler shop)
+    {
+        var tab = body.CreateChild(nameof(ShopHandler.CoinPanel)).Stretch();
+        var card = Ui.Panel(tab, "Card", 540, 640, 900, 1000, Palette.Card, radius: 60);
+        Ui.Picture(card, "CoinStack", GameArt.CoinStack, 450, 220, 360, 324);
+        Ui.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
+        var note = Ui.Label(card, "Note", "Coins are not sold for money here. Watch a short video for 250 coins, win matches and spin the wheel.", 450, 590, 780, 180, 46, Palette.InkSoft);
+        note.Wrap = true;
+        var video = Ui.Button(card, "RewardedVideo", "Watch video  +250", 450, 800, 640, 150, Palette.Good, () => shop.Engine.Device.ShowToast(RewardedVideoSoonToast), 58);
+        _ = video;
+        Ui.Label(card, "Soon", "Rewarded videos arrive in a later version.", 450, 920, 780, 70, 38, Palette.InkSoft);
+        shop.Hand = Ui.Picture(card, nameof(ShopHandler.Hand), GameArt.Star, 800, 740, 110, 110);
+        shop.Hand.RaycastTarget = false;
+        return tab;
+    }
+
+    private static Element Grid(Element body, string name, ShopHandler shop, Kind kind, int columns, float cardW, float cardH,
+        float picW, float picH, IReadOnlyList<string> names)
+    {
+        var tab = body.CreateChild(name).Stretch();
+        var scroll = tab.AddComponent<ScrollView>();
+        var prices = shop.PricesOf(kind);
+        int rows = (prices.Count + columns - 1) / columns;
+        float gapX = 1080f / columns, gapY = cardH + 36;
+        var content = scroll.CreateContent(rows * gapY + 60);
+        for (int i = 0; i < prices.Count; i++)
+        {
+            float x = gapX * (i % columns + 0.5f), y = 40 + gapY * (i / columns) + cardH / 2;
+            Card(content, shop, kind, i, prices[i], names[i], x, y, cardW, cardH, picW, picH);
+        }
+        return tab;
+    }
+
+    private static void Card(Element content, ShopHandler shop, Kind kind, int index, int price, string title,
+        float x, float y, float w, float h, float picW, float picH)
+    {
+        var card = Ui.Panel(content, kind + "Card" + index, x, y, w, h, Palette.Card, radius: 30);
+        var view = card.AddComponent<ShopCard>();
+        view.Shop = shop;
+        view.Kind = kind;
+        view.Index = index;
+        view.Price = price;
+        view.Frame = card.GetComponent<Image>();
+        var well = Ui.Panel(card, "Well", w / 2, 16 + picH / 2, picW + 16, picH + 16, Palette.CardTint, radius: 20, shadow: false);
+        well.GetComponent<Image>()!.RaycastTarget = false;
+        var pic = well.CreateChild("Picture").Stretch(8).AddComponent<Image>();
+        pic.PreserveAspect = true;
+        pic.RaycastTarget = false;
+        view.Picture = pic;
+        float nameY = 32 + picH + 34;
+        Ui.Label(card, "Name", title, w / 2, nameY, w - 24, 56, 38, Palette.Ink);
+        float markY = h - 44;
+
+        var row = card.CreateChild("Price").Place(w / 2, markY, w - 30, 60);
+        Ui.Picture(row, "Coin", GameArt.Coin, 30, 30, 52, 52).RaycastTarget = false;
+        view.PriceText = Ui.Label(row, "Amount", "", (w - 30) / 2 + 26, 30, w - 100, 56, 44, Palette.Ink);
+        view.PriceRow = row;
+
+        view.OwnedMark = Tag(card, "Owned", "Owned", w, markY, Palette.Primary);
+        view.InUseMark = Tag(card, "InUse", "In use", w, markY, Palette.Good);
+
+        var button = card.AddComponent<Button>();
+        switch (kind)
+        {
+            case Kind.Theme:
+                button.Bind(nameof(ShopHandler.ThemesSelectBtnPressed), index, shop.ThemesSelectBtnPressed);
+                break;
+            case Kind.Board:
+                button.Bind(nameof(ShopHandler.BoardsSelectBtnPressed), index, shop.BoardsSelectBtnPressed);
+                break;
+            default:
+                button.Bind(nameof(ShopHandler.BadgeSelectBtnPressed), index, shop.BadgeSelectBtnPressed);
+                break;
+        }
+    }
+
+    private static Element Tag(Element card, string name, string text, float w, float y, Rgba colour)
+    {
+        var tag = Ui.Panel(card, name, w / 2, y, MathF.Min(w - 40, 200), 56, colour, radius: 28, shadow: false);
+        tag.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(tag, "Label", text, MathF.Min(w - 40, 200) / 2, 28, MathF.Min(w - 40, 200) - 20, 48, 36, Rgba.White);
+        tag.SetActive(false);
+        return tag;
+    }
+
+    // A modal preview over the shop: the picture, its price, and buy or apply.
+    private static void Preview(Element panel, ShopHandler shop, Kind kind, float picW, float picH)
+    {
+        var (overlay, card, bottom) = PreviewFrame(panel, kind == Kind.Theme ? nameof(ShopHandler.ThemeImagePanel) : nameof(ShopHandler.BoardsImagePanel), picH);
+        var well = Ui.Panel(card, "Well", 450, 60 + picH / 2, picW + 24, picH + 24, Palette.CardTint, radius: 24, shadow: false);
+        var pic = well.CreateChild(kind == Kind.Theme ? nameof(ShopHandler.ThemesbgPanel) : nameof(ShopHandler.BoardsbgPanel)).Stretch(12).AddComponent<Image>();
+        pic.PreserveAspect = true;
+        pic.RaycastTarget = false;
+        var (price, buy, apply) = BuyRow(card, shop, kind, bottom);
+        if (kind == Kind.Theme)
+        {
+            shop.ThemeImagePanel = overlay;
+            shop.ThemesbgPanel = pic;
+            (shop.themeprice, shop.themebuybtn, shop.themeapplybtn) = (price, buy, apply);
+        }
+        else
+        {
+            shop.BoardsImagePanel = overlay;
+            shop.BoardsbgPanel = pic;
+            (shop.boardprice, shop.boardbuybtn, shop.boardapplybtn) = (price, buy, apply);
+        }
+    }
+
+    private static void BadgePreview(Element panel, ShopHandler shop)
+    {
+        var (overlay, card, bottom) = PreviewFrame(panel, nameof(ShopHandler.BadgesImagePanel), 520);
+        var avatarWell = Ui.Panel(card, "AvatarWell", 450, 320, 420, 420, Palette.CardTint, radius: 210, shadow: false);
+        var avatar = avatarWell.CreateChild(nameof(ShopHandler.MyAvatarForBadge)).Stretch(20).AddComponent<Image>();
+        avatar.Picture = GameArt.DefaultAvatar;
+        avatar.PreserveAspect = true;
+        avatar.RaycastTarget = false;
+        var badge = Ui.Picture(card, nameof(ShopHandler.BadgesbgPanel), GameArt.Badges[0], 630, 470, 240, 240);
+        badge.RaycastTarget = false;
+        badge.Picture = null;
+        var (price, buy, apply) = BuyRow(card, shop, Kind.Badge, bottom);
+        shop.BadgesImagePanel = overlay;
+        shop.MyAvatarForBadge = avatar;
+        shop.BadgesbgPanel = badge;
+        (shop.badgeprice, shop.badgebuybtn, shop.badgeapplybtn) = (price, buy, apply);
+    }
+
+    private static (Element Overlay, Element Card, float Bottom) PreviewFrame(Element panel, string name, float picH)
+    {
+        var overlay = panel.CreateChild(name).Stretch();
+        overlay.SortOrder = 10;
+        overlay.AddComponent<Image>().Color = Palette.Ink.WithAlpha(0.7f);
+        float h = picH + 420;
+        var card = Ui.Panel(overlay, "Card", 540, 1010, 900, h, Palette.Card, radius: 56);
+        var close = Ui.Panel(card, "Close", 850, 50, 110, 110, Palette.Danger, radius: 55);
+        Ui.Label(close, "X", "X", 55, 55, 80, 80, 60, Rgba.White);
+        close.AddComponent<Button>().AddHandler(() => overlay.SetActive(false));
+        overlay.SetActive(false);
+        return (overlay, card, h);
+    }
+
+    private static (Text Price, Button Buy, Button Apply) BuyRow(Element card, ShopHandler shop, Kind kind, float h)
+    {
+        var row = card.CreateChild("PriceRow").Place(450, h - 250, 600, 100);
+        Ui.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
+        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left);
+        var tint = price.Element.AddComponent<PreviewPriceTint>();
+        tint.Shop = shop;
+        tint.Kind = kind;
+        string prefix = kind switch { Kind.Theme => "theme", Kind.Board => "board", _ => "badge" };
+        var buy = Ui.Button(card, prefix + "buybtn", "Buy", 450, h - 110, 520, 140, Palette.Good, () => { }, 64);
+        var apply = Ui.Button(card, prefix + "applybtn", "Apply", 450, h - 110, 520, 140, Palette.Primary, () => { }, 64);
+        buy.ClearHandlers();
+        apply.ClearHandlers();
+        switch (kind)
+        {
+            case Kind.Theme:
+                buy.Bind(nameof(ShopHandler.BuyTheme), () => shop.BuyTheme());
+                apply.Bind(nameof(ShopHandler.ApplyTheme), () => shop.ApplyTheme());
+                break;
+            case Kind.Board:
+                buy.Bind(nameof(ShopHandler.BuyBoard), () => shop.BuyBoard());
+                apply.Bind(nameof(ShopHandler.AppleBoard), () => shop.AppleBoard());
+                break;
+            default:
+                buy.Bind(nameof(ShopHandler.BuyBadge), () => shop.BuyBadge());
+                apply.Bind(nameof(ShopHandler.AppleBadge), () => shop.AppleBadge());
+                break;
+        }
+        return (price, buy, apply);
+    }
+}
+
+/// <summary>Hides its element after the first frame's starts, so the controllers on it have started.</summary>
+internal sealed class HiddenAfterStart : Component
+{
+    protected override void Start() => Element.SetActive(false);
+}
