@@ -18,7 +18,21 @@ public class SettingsTests
         return host;
     }
 
-    private static void Open(HeadlessHost host) => host.Tap(host.FindByName("Settings"));
+    // The gear sits on the main menu: past the splash and the guest's name entry.
+    private static void Open(HeadlessHost host)
+    {
+        var launcher = host.Get<Launcher>();
+        if (!launcher.Modeselectpanel!.ActiveSelf)
+        {
+            Assert.True(host.StepUntil(() => !launcher.splashscreen!.ActiveSelf, 7));
+            host.Tap(host.FindByName("GuestButton"));
+            host.Tap(host.FindByName("NameField"));
+            host.Type("Sam");
+            host.Tap(host.FindByName("ConfirmName"));
+        }
+        host.Tap(host.FindByName("Settings"));
+        Assert.True(host.FindByName("SettingPanel").ActiveSelf);
+    }
 
     [Fact]
     public void A_fresh_record_shows_every_toggle_on_and_starts_the_lobby_music()
