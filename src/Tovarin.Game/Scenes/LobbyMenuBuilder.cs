@@ -93,7 +93,7 @@ internal static class LobbyMenuBuilder
         Ui.Picture(card, "Star", GameArt.Star, 120, 125, 150, 150).RaycastTarget = false;
         nameText = Ui.Label(card, "welcomenameText", "Welcome ", 560, 95, 700, 100, 72, Rgba.White);
         nameText.Shadow = true;
-        Ui.Label(card, "Line", "5,000 coins to start. Pick a mode above!", 560, 180, 720, 60, 40, Rgba.White.WithAlpha(0.9f));
+        Ui.Label(card, "Line", "Good luck! Pick a way to play above.", 560, 180, 720, 60, 40, Rgba.White.WithAlpha(0.9f));
         panel.SetActive(false);
         return panel;
     }

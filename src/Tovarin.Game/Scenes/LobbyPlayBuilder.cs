@@ -79,7 +79,7 @@ internal static class LobbyPlayBuilder
         LobbyKit.Title(card, "Choose your stake", 100, 70);
         LobbyKit.Hint(card, "Hint", "Win the match and you take double.", 190);
 
-        launcher.BetMinusbtn = LobbyKit.Pill(card, "BetMinusbtn", "\u2212", 150, 370, 170, 170, Palette.Danger, sounds, 110)
+        launcher.BetMinusbtn = LobbyKit.Pill(card, "BetMinusbtn", "-", 150, 370, 170, 170, Palette.Danger, sounds, 110)
             .Bind(nameof(Launcher.BetMinus), launcher.BetMinus);
         var pot = Ui.Panel(card, "Stake", 460, 370, 380, 190, Palette.Gold, radius: 60);
         Ui.Picture(pot, "Coin", GameArt.Coin, 70, 95, 100, 100).RaycastTarget = false;
@@ -155,15 +155,20 @@ internal static class LobbyPlayBuilder
         otherBadge.Element.SetActive(true);
 
         // Over the opponent's side until the reveal: faces flicking by, a turning ring and a line of text.
-        var search = card.CreateChild("SearchAnim").Place(740, 300, 300, 300);
+        var search = card.CreateChild("SearchAnim").Place(740, 300, 330, 330);
+        // A white disc hides the opponent's ring and badge until the reveal.
+        var cover = search.AddComponent<Image>();
+        cover.Color = Palette.Card;
+        cover.CornerRadius = 165;
+        cover.RaycastTarget = false;
         var ring = search.CreateChild("Ring").Stretch();
         var ringImage = ring.AddComponent<Image>();
         ringImage.Picture = GameArt.TimerRing;
         ringImage.RaycastTarget = false;
-        var face = Ui.Picture(search, "Face", Opponents.OnlineAvatars[0], 150, 150, 250, 250);
+        var face = Ui.Picture(search, "Face", Opponents.OnlineAvatars[0], 165, 165, 250, 250);
         face.CornerRadius = 125;
         face.RaycastTarget = false;
-        Ui.Label(search, "Searching", "Searching...", 150, 370, 380, 80, 50, Palette.InkSoft);
+        Ui.Label(search, "Searching", "Searching...", 165, 385, 380, 80, 50, Palette.InkSoft);
         var spin = search.AddComponent<LobbySearchSpinner>();
         spin.Face = face;
         spin.Ring = ring;
