@@ -42,10 +42,11 @@ public static class LauncherScene
         var computer = LobbyPlayBuilder.Computer(lobby, launcher, sounds, picked);
         launcher.OnlinePlaceBetPanel = LobbyPlayBuilder.Stake(lobby, launcher, sounds);
         launcher.NotenoughcoinsPanel = LobbyPlayBuilder.NotEnough(lobby, sounds, out var moreCoinsShop, out var video);
-        launcher.LogoutPanel = LobbyPlayBuilder.Exit(lobby, launcher, sounds);
         launcher.OnlinePlayerFinderPanel = LobbyPlayBuilder.Search(lobby, launcher, sounds, myBadge);
         var profile = LobbyProfileBuilder.Build(lobby, sounds, myBadge);
         var settings = SettingsPanelBuilder.Build(lobby, sounds);
+        // Above the pop-ups of the main menu: the back key opens it over whatever is open there.
+        launcher.LogoutPanel = LobbyPlayBuilder.Exit(lobby, launcher, sounds);
 
         // Plain buttons: the scene opens these panels itself.
         menu.Computer.AddHandler(() => computer.SetActive(true));

@@ -143,6 +143,27 @@ public class LobbyEntryTests
         Assert.True(f.Launcher.Modeselectpanel.ActiveSelf);
     }
 
+    [Fact]
+    public void The_number_keys_start_a_local_match_from_the_main_menu_but_not_while_a_name_is_typed()
+    {
+        using var f = new LobbyFixture();
+        f.PastSplash();
+        f.Tap("GuestButton");
+        f.Tap("NameField");
+        f.Host.PressKey(Tovarin.Platform.Input.Key.D3);
+        Assert.True(f.Launcher.namePanel!.ActiveSelf);
+        f.Host.Type("Sam");
+        f.Tap("ConfirmName");
+        int coins = f.Prefs.GetInt("Coins", -1);
+        f.Host.PressKey(Tovarin.Platform.Input.Key.D3);
+        var s = Tovarin.Game.Services.AdsManager.Instance!;
+        Assert.Equal((3, false, false), (s.playercount, s.isbot, s.isOnlinneMode));
+        Assert.True(f.Launcher.splashscreen!.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => f.Host.Engine.Scenes.ActiveSceneName == SceneNames.GameOffline, 9));
+        Assert.Equal(coins, f.Prefs.GetInt("Coins", -1));
+        Assert.False(f.Prefs.HasKey("GamesPlayed"));
+    }
+
     [Theory]
     [InlineData("SocialSignInButton")]
     [InlineData("AccountSignInButton")]
