@@ -141,7 +141,7 @@ public sealed class LobbyClickTests : IDisposable
             var guest = At("GuestButton");
             host.TapAt(guest);
             host.Advance(0.5);
-            var field = At("NameField");
+            var field = At("_inputField");
             var confirm = At("ConfirmName");
             host.TapAt(field);
             host.Type(Name);

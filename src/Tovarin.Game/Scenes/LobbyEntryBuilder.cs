@@ -47,7 +47,7 @@ internal static class LobbyEntryBuilder
         LobbyKit.Title(card, "What's your name?", 110, 76);
         LobbyKit.Hint(card, "Hint", "Other players see it next to your picture.", 215);
 
-        var box = Ui.Panel(card, "NameField", 450, 380, 760, 140, Palette.CardTint, radius: 40, shadow: false);
+        var box = Ui.Panel(card, "_inputField", 450, 380, 760, 140, Palette.CardTint, radius: 40, shadow: false);
         var boxImage = box.GetComponent<Image>()!;
         boxImage.OutlineWidth = 4;
         boxImage.OutlineColor = Palette.Primary.WithAlpha(0.5f);

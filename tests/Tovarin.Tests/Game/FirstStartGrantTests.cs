@@ -101,7 +101,7 @@ public class FirstStartGrantTests
 
         Assert.True(host.StepUntil(() => !host.Get<Launcher>().splashscreen!.ActiveSelf, 7));
         host.Tap(host.FindByName("GuestButton"));
-        host.Tap(host.FindByName("NameField"));
+        host.Tap(host.FindByName("_inputField"));
         host.Type("Sam");
         host.Tap(host.FindByName("ConfirmName"));
         host.Tap(host.FindByName("PassAndPlayButton"));

@@ -61,7 +61,7 @@ public class LobbyEntryTests
         Assert.True(f.Launcher.namePanel.ActiveSelf);
         Assert.False(f.Prefs.HasKey("PlayerName"));
 
-        f.Tap("NameField");
+        f.Tap("_inputField");
         f.Host.Type("Mia");
         f.Tap("ConfirmName");
         Assert.Equal("Mia", f.Prefs.GetString("PlayerName", ""));
@@ -144,12 +144,44 @@ public class LobbyEntryTests
     }
 
     [Fact]
+    public void The_background_is_the_applied_theme_and_a_stored_index_off_the_list_keeps_the_default_with_a_log_line()
+    {
+        using (var f = new LobbyFixture(h => h.Prefs.SetInt("BgNum", 3)))
+            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.Themes[3], f.Launcher.BgImage!.Picture);
+        using (var f = new LobbyFixture(h => { h.Prefs.SetInt("BgNum", 99); h.Prefs.SetInt("BadgeNum", -2); }))
+        {
+            Assert.Same(Tovarin.Game.Content.Art.Sky, f.Launcher.BgImage!.Picture);
+            Assert.Contains(f.Host.Log.Lines, l => l.Contains("\"BgNum\" 99"));
+            Assert.Contains(f.Host.Log.Lines, l => l.Contains("\"BadgeNum\" -2"));
+            Assert.Empty(f.Host.Engine.Errors);
+        }
+    }
+
+    [Fact]
+    public void A_picture_file_that_is_not_a_picture_leaves_the_avatar_and_says_why()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovarin-pic-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Profilepic.jpg"), "not a picture");
+            using var f = new LobbyFixture(dataDir: dir);
+            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+            Assert.Contains(f.Host.Log.Lines, l => l.Contains("profile picture"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_number_keys_start_a_local_match_from_the_main_menu_but_not_while_a_name_is_typed()
     {
         using var f = new LobbyFixture();
         f.PastSplash();
         f.Tap("GuestButton");
-        f.Tap("NameField");
+        f.Tap("_inputField");
         f.Host.PressKey(Tovarin.Platform.Input.Key.D3);
         Assert.True(f.Launcher.namePanel!.ActiveSelf);
         f.Host.Type("Sam");

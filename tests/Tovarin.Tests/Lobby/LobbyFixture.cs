@@ -102,7 +102,7 @@ public sealed class LobbyFixture : IDisposable
     {
         PastSplash();
         Tap("GuestButton");
-        Tap("NameField");
+        Tap("_inputField");
         Host.Type(name);
         Tap("ConfirmName");
         Assert.True(Launcher.Modeselectpanel!.ActiveSelf, "the main menu did not open");
