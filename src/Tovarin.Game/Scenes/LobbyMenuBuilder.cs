@@ -90,6 +90,8 @@ internal static class LobbyMenuBuilder
         panel.SizeDelta = new Vector2(1080, 300);
         panel.AnchoredPosition = MainMenuBanner.Away;
         var card = LobbyKit.Card(panel, "Card", 540, 150, 980, 250, Palette.Primary);
+        // Taps go through the banner to the buttons under it while it is up.
+        card.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Picture(card, "Star", GameArt.Star, 120, 125, 150, 150).RaycastTarget = false;
         nameText = Ui.Label(card, "welcomenameText", "Welcome ", 560, 95, 700, 100, 72, Rgba.White);
         nameText.Shadow = true;

@@ -44,6 +44,10 @@ public class LobbyWelcomeTests
     {
         using var f = new LobbyFixture();
         f.GuestToMainMenu();
+        // While the banner rests over the bottom row, taps still reach the buttons under it.
+        f.Host.Advance(1.2);
+        Assert.True(f.Host.Get<MainMenuBanner>().WelcomePanel!.ActiveSelf);
+        Assert.True(f.Host.IsTappable(f.E("ShopButton")));
         f.Host.PressBack();
         f.Settle();
         f.Tap("LogOut");
