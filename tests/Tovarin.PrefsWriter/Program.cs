@@ -108,8 +108,14 @@ static int Spin(string folder, int sector)
 {
     using var host = new Tovarin.Platform.Hosting.HeadlessHost(folder);
     Tovarin.Game.TovarinGame.Register(host.Engine);
+    // A signed-in player: the main menu opens after the splash.
+    if (!host.Prefs.HasKey("PlayerName"))
+        host.Prefs.SetString("PlayerName", "Tester");
+    host.Prefs.SetInt("WelcomeScreenShowed", 1);
     host.Load(Tovarin.Game.TovarinGame.FirstScene);
     host.Step();
+    if (!host.StepUntil(() => !host.FindByName("splashscreen").ActiveSelf, 7))
+        return 5;
     var panel = host.FindByName("FortuneWheelPanel");
     panel.SetActive(true);
     host.Step();

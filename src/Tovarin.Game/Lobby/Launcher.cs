@@ -2,20 +2,44 @@ using System.Collections;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
+using Tovarin.Platform.Device;
 using Tovarin.Platform.Formatting;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Timing;
 using Tovarin.Platform.UI;
+using Key = Tovarin.Platform.Input.Key;
 
 namespace Tovarin.Game.Lobby;
 
-/// <summary>The lobby controller: grants the new player's coins, shows the balance, starts matches.</summary>
+/// <summary>
+/// The lobby controller: owns the lobby's panels and decides which one is shown, shows the balance and
+/// the rank, holds the stake ladder, starts the three kinds of match and offers the outward links.
+/// </summary>
 public sealed class Launcher : Component
 {
+    /// <summary>The splash covers the lobby's start for this long, in seconds.</summary>
+    public const float SplashSeconds = 6f;
+
     /// <summary>The splash covers this wait before the match scene loads, in seconds.</summary>
     public const float MatchLoadingWait = 8f;
 
+    public const int ComputerEntryFee = 500;
+
+    public const string NotEnoughCoins = "Not Enough Coins. Buy From Shop";
+    public const string ConnectToInternet = "Connect to the Internet :(";
+    public const string CheckInternet = "Sorry! Check Internet Connection";
+    public const string ShareText = "I am Playing Tovarin Availabe on Android: ";
+
+    /// <summary>The stake ladder: labels compared as exact texts, each with its stake in coins.</summary>
+    public static readonly IReadOnlyList<(string Label, int Stake)> Ladder = new[]
+    {
+        ("500", 500), ("1K", 1000), ("5K", 5000), ("10K", 10000), ("25K", 25000), ("50K", 50000),
+        ("100K", 100000), ("500K", 500000), ("1M", 1000000), ("5M", 5000000), ("10M", 10000000),
+    };
+
     public ShopHandler? shophandler;
+    public UserProfile? userprofile;
     public AudioMangerOverall? audiomanager;
     public Image? BgImage;
     public Text? PlayerCoins;
@@ -23,16 +47,28 @@ public sealed class Launcher : Component
     public Text? playercoinsFortuneWheel;
     public Text? PlayerRank;
     public Element? splashscreen;
+    public Element? LoginPanel;
     public Element? Modeselectpanel;
+    public Element? namePanel;
     public Element? PlayerSelectorpanel;
+    public Element? LogoutPanel;
+    public Element? NotenoughcoinsPanel;
+    public Element? OnlinePlaceBetPanel;
+    public Element? OnlinePlayerFinderPanel;
+    public Element? internetnotconnectedImage;
+    public Image? profilePic;
+    public Button? BetPlusbtn;
+    public Button? BetMinusbtn;
+    public Text? Bettext;
+
+    private bool Online => Device.InternetReachability != NetworkReachability.NotReachable;
 
     protected override void OnEnable()
     {
-        // The grant runs before any coin value is shown.
+        // The grant runs before any coin value is shown; a spin cut short last time is paid first too.
         FirstStartGrant.Run(Prefs);
         FortuneWheelManager.SettleUnfinishedSpin(Prefs, Log);
-        Prefs.ClampBalanceAtZero();
-        string coins = NumberFormat.N0(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
+        string coins = NumberFormat.N0(BalanceClampedToZero());
         SetText(PlayerCoins, coins);
         SetText(PlayerCoinsBetPanel, coins);
         SetText(PlayerRank, NumberFormat.Plain(Prefs.GetInt(PlayerRecord.Rank.Key, 1)));
@@ -42,21 +78,45 @@ public sealed class Launcher : Component
     {
         audiomanager = FindObjectOfType<AudioMangerOverall>();
         shophandler = FindObjectOfType<ShopHandler>();
+        userprofile = FindObjectOfType<UserProfile>();
         Device.PrepareVibration();
-        if (BgImage != null && shophandler?.PictureAt(shophandler.themessprites, PlayerRecord.BgNum) is { } theme)
+        if (BetMinusbtn != null)
+            BetMinusbtn.Interactable = false;
+        SetText(Bettext, Ladder[0].Label);
+        splashscreen?.SetActive(true);
+        StartRoutine(SplashScreen());
+        internetnotconnectedImage?.SetActive(!Online);
+        SetBackground();
+        var path = ProfilePicture.PathIn(Engine.DataFolder);
+        if (Directory.Exists(Path.GetDirectoryName(path)))
+            LoadSprite(path);
+    }
+
+    private void SetBackground()
+    {
+        if (BgImage == null || shophandler == null)
+            return;
+        if (shophandler.PictureAt(shophandler.themessprites, PlayerRecord.BgNum) is { } theme)
             BgImage.Picture = theme;
     }
 
-    // The keys 2, 3 and 4 start a match of that many players from the main menu.
     protected override void Update()
     {
-        if (Modeselectpanel is not { ActiveSelf: true } || Input.FocusedField != null)
+        if (Input.GetKeyDown(Key.Back) && Modeselectpanel is { ActiveSelf: true })
+        {
+            audiomanager?.ButtonSoundPlay();
+            Modeselectpanel.SetActive(false);
+            LogoutPanel?.SetActive(true);
             return;
-        if (Input.GetKeyDown(Platform.Input.Key.D2))
+        }
+        // The keys 2, 3 and 4 start a match of that many players from the main menu.
+        if (Modeselectpanel is not { ActiveInHierarchy: true } || Input.FocusedField != null)
+            return;
+        if (Input.GetKeyDown(Key.D2))
             PlayerSelectorOffline(2);
-        else if (Input.GetKeyDown(Platform.Input.Key.D3))
+        else if (Input.GetKeyDown(Key.D3))
             PlayerSelectorOffline(3);
-        else if (Input.GetKeyDown(Platform.Input.Key.D4))
+        else if (Input.GetKeyDown(Key.D4))
             PlayerSelectorOffline(4);
     }
 
@@ -66,29 +126,51 @@ public sealed class Launcher : Component
             t.Value = value;
     }
 
-    /// <summary>Refreshes the lobby's coin texts after the balance changed elsewhere.</summary>
-    public void UpdateCoins()
+    // A balance of 0 or less is written back as 0; a positive one, or one the store cannot read, is left alone.
+    private int BalanceClampedToZero()
     {
         Prefs.ClampBalanceAtZero();
-        string coins = NumberFormat.Plain(Prefs.GetInt(PlayerRecord.Coins.Key, 0));
+        return Prefs.GetInt(PlayerRecord.Coins.Key, 0);
+    }
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path)
+    {
+        var picture = ProfilePicture.TryLoad(path, Log);
+        if (picture != null && profilePic != null)
+            profilePic.Picture = picture;
+        return picture;
+    }
+
+    /// <summary>Refreshes the lobby's coin texts (and the profile's values) after the balance changed elsewhere.</summary>
+    public void UpdateCoins()
+    {
+        userprofile?.updateProfileValues();
+        string coins = NumberFormat.Plain(BalanceClampedToZero());
         SetText(PlayerCoins, coins);
         SetText(PlayerCoinsBetPanel, coins);
         SetText(playercoinsFortuneWheel, coins);
     }
 
-    /// <summary>Starts a match of <paramref name="val"/> players sharing the device.</summary>
-    public void PlayerSelectorOffline(int val)
+    // ---- timed sequences ----
+
+    public IEnumerator SplashScreen()
     {
-        var settings = AdsManager.Instance;
-        if (settings == null || val is < 2 or > 4)
-            return;
-        settings.playercount = val;
-        settings.isbot = false;
-        settings.isOnlinneMode = false;
-        PlayerSelectorpanel?.SetActive(false);
-        Modeselectpanel?.SetActive(false);
-        splashscreen?.SetActive(true);
-        StartRoutine(LoadOfflineScene());
+        yield return new WaitForSeconds(SplashSeconds);
+        splashscreen?.SetActive(false);
+        if (Prefs.HasKey(PlayerRecord.PlayerName.Key))
+            Modeselectpanel?.SetActive(true);
+        else
+            LoginPanel?.SetActive(true);
+    }
+
+    public IEnumerator ShowMainmenu()
+    {
+        yield return new WaitForSeconds(5f);
+        LoginPanel?.SetActive(true);
+        splashscreen?.SetActive(false);
     }
 
     public IEnumerator LoadOfflineScene()
@@ -96,4 +178,233 @@ public sealed class Launcher : Component
         yield return new WaitForSeconds(MatchLoadingWait);
         Scenes.LoadScene(SceneNames.GameOffline);
     }
+
+    // ---- stake ladder ----
+
+    private static int StepOf(string? label)
+    {
+        for (int i = 0; i < Ladder.Count; i++)
+        {
+            if (Ladder[i].Label == label)
+                return i;
+        }
+        return -1;
+    }
+
+    public void BetPlus()
+    {
+        if (BetMinusbtn != null)
+            BetMinusbtn.Interactable = true;
+        int step = StepOf(Bettext?.Value);
+        if (step < 0 || step >= Ladder.Count - 1)
+            return;
+        SetText(Bettext, Ladder[step + 1].Label);
+        if (step + 1 == Ladder.Count - 1 && BetPlusbtn != null)
+            BetPlusbtn.Interactable = false;
+    }
+
+    public void BetMinus()
+    {
+        if (BetPlusbtn != null)
+            BetPlusbtn.Interactable = true;
+        int step = StepOf(Bettext?.Value);
+        if (step < 1)
+            return;
+        SetText(Bettext, Ladder[step - 1].Label);
+        if (step - 1 == 0 && BetMinusbtn != null)
+            BetMinusbtn.Interactable = false;
+    }
+
+    // ---- online match ----
+
+    public void OnlinePlaybtnpressed()
+    {
+        if (Online)
+        {
+            OnlinePlaceBetPanel?.SetActive(true);
+            Modeselectpanel?.SetActive(false);
+            internetnotconnectedImage?.SetActive(false);
+        }
+        else
+        {
+            InternetNOtconnectToast();
+            Device.VibrateError();
+            internetnotconnectedImage?.SetActive(true);
+        }
+    }
+
+    public void BetPlacedNFindPlayerPanel()
+    {
+        if (!Online)
+        {
+            InternetNOtconnectToast();
+            Device.VibrateError();
+            return;
+        }
+        int step = StepOf(Bettext?.Value);
+        if (step < 0)
+            return;
+        int stake = Ladder[step].Stake;
+        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= stake)
+        {
+            if (AdsManager.Instance is { } settings)
+                settings.betamount = stake;
+            OnlinePlaceBetPanel?.SetActive(false);
+            Modeselectpanel?.SetActive(false);
+            OnlinePlayerFinderPanel?.SetActive(true);
+            reduceCoins(stake);
+        }
+        else
+        {
+            CoinsnoteneoughToast();
+            if (Prefs.GetInt(PlayerRecord.PlayerVibration.Key, 1) == 1)
+                Device.VibrateError();
+        }
+    }
+
+    /// <summary>Takes the stake from the balance and records it, as one change of the record.</summary>
+    public void reduceCoins(int coins)
+    {
+        using var stake = Prefs.Change();
+        Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - coins));
+        Prefs.SetInt(PlayerRecord.BetAmount.Key, coins);
+    }
+
+    public void CoinsnoteneoughToast() => Device.ShowToast(NotEnoughCoins);
+
+    public void InternetNOtconnectToast() => Device.ShowToast(ConnectToInternet);
+
+    public void NoInternetToast()
+    {
+        Device.VibrateError();
+        Device.ShowToast(CheckInternet);
+    }
+
+    // ---- local and computer matches ----
+
+    public void PlayerSelectorOffline(int val)
+    {
+        // The match seats two to four players; a count outside that is a scene mistake, not a match.
+        if (val is < 2 or > 4)
+        {
+            Log.Warn($"PlayerSelectorOffline({val}): the match seats 2 to 4 players");
+            return;
+        }
+        if (AdsManager.Instance is { } settings)
+        {
+            settings.playercount = val;
+            settings.isbot = false;
+            settings.isOnlinneMode = false;
+        }
+        PlayerSelectorpanel?.SetActive(false);
+        Modeselectpanel?.SetActive(false);
+        splashscreen?.SetActive(true);
+        StartRoutine(LoadOfflineScene());
+    }
+
+    public void PlayerSelectorComputer()
+    {
+        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= ComputerEntryFee)
+        {
+            audiomanager?.CoinSoundPlay();
+            if (AdsManager.Instance is { } settings)
+            {
+                settings.playercount = 2;
+                settings.isbot = true;
+                settings.isOnlinneMode = false;
+            }
+            Modeselectpanel?.SetActive(false);
+            splashscreen?.SetActive(true);
+            // The fee and the games-played count are one change of the record.
+            using (Prefs.Change())
+            {
+                Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee));
+                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Saturate((long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1));
+            }
+            StartRoutine(LoadOfflineScene());
+        }
+        else
+        {
+            CoinsnoteneoughToast();
+            NotenoughcoinsPanel?.SetActive(true);
+            audiomanager?.ButtonSoundPlay();
+        }
+    }
+
+    // ---- sign-in, exit ----
+
+    public void GuestLoginButtonclicked()
+    {
+        LoginPanel?.SetActive(false);
+        namePanel?.SetActive(true);
+    }
+
+    /// <summary>Forgets the name and the picture file and starts the lobby again.</summary>
+    public void LogOut()
+    {
+        using (Prefs.Change())
+        {
+            DeleteProfilePicture();
+            Prefs.DeleteKey(PlayerRecord.PlayerName.Key);
+        }
+        LogoutPanel?.SetActive(false);
+        Modeselectpanel?.SetActive(false);
+        splashscreen?.SetActive(true);
+        Scenes.LoadScene(SceneNames.Launcher);
+    }
+
+    // Only the file of that name directly in the data folder: a link there is removed itself, never followed.
+    private void DeleteProfilePicture()
+    {
+        string folder = Path.GetFullPath(Engine.DataFolder.Path);
+        string path = Path.GetFullPath(ProfilePicture.PathIn(Engine.DataFolder));
+        if (!string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(folder), StringComparison.Ordinal))
+        {
+            Log.Warn($"not deleting {path}: it is not in the data folder {folder}");
+            return;
+        }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists || info.LinkTarget != null)
+                info.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not delete the profile picture {path}: {e.Message}");
+        }
+    }
+
+    public void Quit() => Device.Quit();
+
+    // ---- links ----
+
+    public void Rateus()
+    {
+        if (!Online)
+        {
+            NoInternetToast();
+            return;
+        }
+        Device.OpenUrl(GameLinks.StorePage);
+        Prefs.SetInt(PlayerRecord.Reviewdone.Key, 1);
+    }
+
+    public void Rateussimple() => OpenOrRefuse(GameLinks.StorePage);
+
+    public void QuillombOpen() => OpenOrRefuse(GameLinks.StorePage);
+
+    public void MoreGames() => OpenOrRefuse(GameLinks.StorePage);
+
+    public void PrivcyPolicy() => OpenOrRefuse(GameLinks.PrivacyPolicyPage);
+
+    private void OpenOrRefuse(string url)
+    {
+        if (Online)
+            Device.OpenUrl(url);
+        else
+            NoInternetToast();
+    }
+
+    public void ShareUs() => Device.Share("Share", ShareText + GameLinks.StorePage);
 }

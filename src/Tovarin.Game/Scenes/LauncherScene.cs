@@ -1,9 +1,11 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
-using Tovarin.Platform.Audio;
 using Tovarin.Game.Services;
+using Tovarin.Platform.Audio;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
 
@@ -12,62 +14,88 @@ namespace Tovarin.Game.Scenes;
 /// <summary>Builds the lobby scene "Launcher".</summary>
 public static class LauncherScene
 {
+    public const string ComingSoon = "Coming soon";
+
     public static void Build(Scene scene)
     {
         Ui.Camera(scene, Palette.SkyTop);
         scene.CreateElement("AdsManager").AddComponent<AdsManager>();
-
+        var engine = scene.Engine;
         var sounds = BuildSoundPlayer(scene);
 
-        var canvas = scene.CreateElement("Canvas").Stretch();
-        var background = Ui.Backdrop(canvas, "Background", Art.Sky);
+        var myBadge = MyBadge(engine);
 
+        var canvas = scene.CreateElement("Canvas").Stretch();
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
-        launcher.BgImage = background;
+        launcher.BgImage = Ui.Backdrop(lobby, "BgImage", Art.Sky);
 
-        var menu = lobby.CreateChild("Modeselectpanel").Stretch();
-        launcher.Modeselectpanel = menu;
-        Ui.Label(menu, "Title", "Tovarin", 540, 420, 900, 220, 190, Rgba.White).Shadow = true;
-        Ui.Label(menu, "Subtitle", "Ludo for everyone", 540, 580, 900, 90, 64, Rgba.White.WithAlpha(0.9f));
-
-        var wallet = Ui.Panel(menu, "Wallet", 540, 820, 620, 170, Palette.Card, radius: 85);
-        Ui.Picture(wallet, "CoinIcon", Art.Coin, 110, 85, 120, 120);
-        launcher.PlayerCoins = Ui.Label(wallet, "Coins", "0", 360, 85, 400, 130, 96, Palette.Ink);
-        var menuBadge = Ui.Picture(wallet, "badgeforMainMenu", GameArt.Badges[0], 600, 20, 110, 110);
-
-        Ui.Label(menu, "PlayersLabel", "Players sharing this device", 540, 1080, 900, 80, 56, Rgba.White);
-        for (int n = 2; n <= 4; n++)
-        {
-            int count = n;
-            Ui.Button(menu, $"Play{n}", $"{n}", 220 + (n - 2) * 320, 1240, 260, 190, Palette.Good, () => launcher.PlayerSelectorOffline(count), 110);
-        }
-
-        var settingsButton = Ui.Panel(menu, "Settings", 980, 110, 120, 120, Palette.Primary, radius: 60);
-        var gear = settingsButton.CreateChild("Icon").Stretch(24).AddComponent<Image>();
-        gear.Picture = GameArt.IconSettings;
-        gear.PreserveAspect = true;
-        gear.RaycastTarget = false;
+        var menu = LobbyMenuBuilder.Build(lobby, launcher, sounds, myBadge);
+        launcher.LoginPanel = LobbyEntryBuilder.Login(lobby, launcher, sounds, out var social, out var account);
+        launcher.namePanel = LobbyEntryBuilder.NameEntry(lobby, launcher, sounds);
+        var players = LobbyPlayBuilder.PlayerCount(lobby, launcher, sounds);
+        launcher.PlayerSelectorpanel = players;
+        int picked = engine.GetSingleton<AdsManager>()?.botSelectedNum ?? 1;
+        var computer = LobbyPlayBuilder.Computer(lobby, launcher, sounds, picked);
+        launcher.OnlinePlaceBetPanel = LobbyPlayBuilder.Stake(lobby, launcher, sounds);
+        launcher.NotenoughcoinsPanel = LobbyPlayBuilder.NotEnough(lobby, sounds, out var moreCoinsShop, out var video);
+        launcher.OnlinePlayerFinderPanel = LobbyPlayBuilder.Search(lobby, launcher, sounds, myBadge);
+        var profile = LobbyProfileBuilder.Build(lobby, sounds, myBadge);
         var settings = SettingsPanelBuilder.Build(lobby, sounds);
-        settingsButton.AddComponent<Button>().AddHandler(() =>
-        {
-            sounds.ButtonSoundPlay();
-            settings.SetActive(true);
-        });
+        WireShopAndWheel(lobby, launcher, sounds, menu.Shop, moreCoinsShop, menu.Wheel);
+        // Above the pop-ups of the main menu: the back key opens it over whatever is open there.
+        launcher.LogoutPanel = LobbyPlayBuilder.Exit(lobby, launcher, sounds);
 
-        // Until the main menu has its own shop and wheel buttons.
+        // Plain buttons: the scene opens these panels itself.
+        menu.Computer.AddHandler(() => computer.SetActive(true));
+        menu.PassAndPlay.AddHandler(() => players.SetActive(true));
+        menu.Settings.AddHandler(() => settings.SetActive(true));
+        menu.Profile.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
+        menu.ProfileRound.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
+        foreach (var b in new[] { social, account, video })
+            b.AddHandler(() => engine.Device.ShowToast(ComingSoon));
+
+        // Last, so it covers every panel while the lobby starts and while a match loads.
+        launcher.splashscreen = LobbyEntryBuilder.Splash(lobby);
+    }
+
+    /// <summary>The shop (its controller also dresses the lobby's badges) and the fortune wheel, over the main menu.</summary>
+    private static void WireShopAndWheel(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button shopButton, Button moreCoinsShop, Button wheelButton)
+    {
         var shop = ShopPanelBuilder.Build(lobby, sounds);
-        shop.Shop.badgeforMainMenu = menuBadge;
+        shop.Shop.badgeforMainMenu = FindImage(lobby, "MyBadge");
+        shop.Shop.badgeforprofilepanel = FindImage(lobby, "ProfileBadge");
+        shop.Shop.badgeforplayerfinder = FindImage(lobby, "SearchMyBadge");
         var wheel = WheelPanelBuilder.Build(lobby, sounds, launcher);
-        Ui.Button(menu, "ShopButton", "Shop", 290, 1520, 420, 160, Palette.Accent, () => shop.Panel.SetActive(true), 72).AddHandler(sounds.ButtonSoundPlay);
-        Ui.Button(menu, "WheelButton", "Wheel", 790, 1520, 420, 160, Palette.Danger, () => wheel.Panel.SetActive(true), 72).AddHandler(sounds.ButtonSoundPlay);
+        shopButton.AddHandler(() => shop.Panel.SetActive(true));
+        moreCoinsShop.AddHandler(() =>
+        {
+            launcher.NotenoughcoinsPanel?.SetActive(false);
+            shop.Panel.SetActive(true);
+        });
+        wheelButton.AddHandler(() => wheel.Panel.SetActive(true));
+    }
 
-        var splash = lobby.CreateChild("splashscreen").Stretch();
-        Ui.Backdrop(splash, "Background", Art.Sky);
-        Ui.Label(splash, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
-        Ui.Label(splash, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
-        splash.SetActive(false);
-        launcher.splashscreen = splash;
+    private static Image? FindImage(Element root, string name)
+    {
+        if (root.Name == name && root.GetComponent<Image>() is { } image)
+            return image;
+        foreach (var child in root.Children)
+        {
+            if (FindImage(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    // The badge the player has applied, shown beside the player's avatar.
+    private static Picture MyBadge(Engine engine)
+    {
+        int n = engine.Prefs.GetInt(PlayerRecord.BadgeNum.Key, 0);
+        if (n >= 0 && n < GameArt.Badges.Count)
+            return GameArt.Badges[n];
+        engine.Log.Warn($"\"BadgeNum\" {n} is not one of the {GameArt.Badges.Count} badges; showing the first");
+        return GameArt.Badges[0];
     }
 
     private static AudioMangerOverall BuildSoundPlayer(Scene scene)

@@ -22,10 +22,10 @@ internal static class SettingsPanelBuilder
         handler.SettingPanel = panel;
         handler.On = GameArt.ToggleOn;
         handler.Off = GameArt.ToggleOff;
-        handler.Music = Row(card, 0, "Music", GameArt.IconMusic, () => Press(sounds, handler.ToggleMusic));
-        handler.Sound = Row(card, 1, "Sound effects", GameArt.IconSound, () => Press(sounds, handler.ToggleSound));
-        handler.Vibrationimg = Row(card, 2, "Vibration", GameArt.IconVibration, () => Press(sounds, handler.ToggleVibrate));
-        handler.Notification = Row(card, 3, "Notifications", GameArt.IconNotification, () => Press(sounds, handler.ToggleNotification));
+        handler.Music = Row(card, 0, "Music", "Music", GameArt.IconMusic, nameof(SettingHandler.ToggleMusic), () => Press(sounds, handler.ToggleMusic));
+        handler.Sound = Row(card, 1, "Sound", "Sound effects", GameArt.IconSound, nameof(SettingHandler.ToggleSound), () => Press(sounds, handler.ToggleSound));
+        handler.Vibrationimg = Row(card, 2, "Vibrationimg", "Vibration", GameArt.IconVibration, nameof(SettingHandler.ToggleVibrate), () => Press(sounds, handler.ToggleVibrate));
+        handler.Notification = Row(card, 3, "Notification", "Notifications", GameArt.IconNotification, nameof(SettingHandler.ToggleNotification), () => Press(sounds, handler.ToggleNotification));
 
         Ui.Button(card, "Close", "Done", 440, 890, 520, 140, Palette.Primary, () =>
         {
@@ -42,7 +42,7 @@ internal static class SettingsPanelBuilder
         sounds.ButtonSoundPlay();
     }
 
-    private static Image Row(Element card, int index, string name, Picture icon, Action onPress)
+    private static Image Row(Element card, int index, string name, string caption, Picture icon, string operation, Action onPress)
     {
         float y = 270 + index * 150;
         var badge = Ui.Panel(card, name + "Icon", 110, y, 100, 100, Palette.Primary, radius: 50, shadow: false);
@@ -50,11 +50,11 @@ internal static class SettingsPanelBuilder
         glyph.Picture = icon;
         glyph.PreserveAspect = true;
         glyph.RaycastTarget = false;
-        Ui.Label(card, name + "Label", name, 390, y, 400, 90, 54, Palette.Ink, TextAlign.Left);
+        Ui.Label(card, name + "Label", caption, 390, y, 400, 90, 54, Palette.Ink, TextAlign.Left);
         var toggle = card.CreateChild(name).Place(720, y, 190, 95);
         var image = toggle.AddComponent<Image>();
         image.PreserveAspect = true;
-        toggle.AddComponent<Button>().AddHandler(onPress);
+        toggle.AddComponent<Button>().Bind(operation, onPress);
         return image;
     }
 }

@@ -84,7 +84,7 @@ public static class WheelPanelBuilder
 
         var flying = panel.CreateChild(nameof(FortuneWheelManager._coinAnimation)).Stretch();
         flying.SortOrder = 10;
-        var template = flying.CreateChild("CoinTemplate").Place(0, 0, 96, 96);
+        var template = flying.CreateChild(nameof(CoinAnimation.animatedCoinPrefab)).Place(0, 0, 96, 96);
         template.AddComponent<Image>().Picture = GameArt.Coin;
         template.SetActive(false);
         var start = panel.CreateChild("CoinsStart").Place(WheelX, WheelY, 10, 10);

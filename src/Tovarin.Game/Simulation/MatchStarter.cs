@@ -13,8 +13,8 @@ namespace Tovarin.Game.Simulation;
 /// </summary>
 public static class MatchStarter
 {
-    public const int ComputerEntryFee = 500;
-    public const string NotEnoughCoins = "Not Enough Coins. Buy From Shop";
+    public const int ComputerEntryFee = Lobby.Launcher.ComputerEntryFee;
+    public const string NotEnoughCoins = Lobby.Launcher.NotEnoughCoins;
 
     /// <summary>Writes the settings and loads the match scene; null on success, else the refusal to show.</summary>
     public static string? Start(Engine engine, MatchChoice choice)

@@ -14,9 +14,18 @@ public sealed class LobbyFixture : IDisposable
     public LobbyFixture(Action<PreferenceStore>? record = null, string? dataDir = null)
     {
         Host = new HeadlessHost(dataDir);
+        // A signed-in player who has seen the welcome: the lobby opens on its main menu after the splash.
+        if (!Host.Prefs.HasKey("PlayerName"))
+            Host.Prefs.SetString("PlayerName", "Tester");
+        Host.Prefs.SetInt("WelcomeScreenShowed", 1);
+        Host.Prefs.SetInt("Reviewdone", 1);
+        // The rank the profile writes at every coin refresh, already in place, so it is no change.
+        Host.Prefs.SetInt("Rank", 1);
         record?.Invoke(Host.Prefs);
         TovarinGame.Register(Host.Engine);
         Host.Load(TovarinGame.FirstScene);
+        Host.Step();
+        Assert.True(Host.StepUntil(() => !Launcher.splashscreen!.ActiveSelf, 7), "the splash stayed up");
         Host.Step();
         AssertNoErrors();
     }

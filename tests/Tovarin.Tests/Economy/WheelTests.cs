@@ -356,7 +356,7 @@ public class WheelTests
         var target = coins.targetposition!.Position;
         lobby.Host.Random.QueueFloats(0.2f, 1.0f);
         coins.AnimateCoin();
-        var coin = coins.Element.Children.First(c => c.ActiveSelf && c.Name.StartsWith("Coin", StringComparison.Ordinal) && c.Name != "CoinTemplate");
+        var coin = coins.Element.Children.First(c => c.ActiveSelf && c.Name.StartsWith("Coin", StringComparison.Ordinal) && c.Name != "animatedCoinPrefab");
         Assert.Equal(start.X + 0.2f * CoinAnimation.CanvasUnitsPerSceneUnit, coin.Position.X, 2);
         lobby.Host.Advance(0.5);
         Assert.True(coin.ActiveSelf);

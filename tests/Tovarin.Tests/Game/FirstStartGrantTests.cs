@@ -135,6 +135,13 @@ public class FirstStartGrantTests
             (first.playercount, first.isbot, first.botSelectedNum, first.isOnlinneMode, first.RewardGiven, first.betamount));
         first.botSelectedNum = 3;
 
+        Assert.True(host.StepUntil(() => !host.Get<Launcher>().splashscreen!.ActiveSelf, 7));
+        host.Tap(host.FindByName("GuestButton"));
+        host.Tap(host.FindByName("_inputField"));
+        host.Type("Sam");
+        host.Tap(host.FindByName("ConfirmName"));
+        host.Tap(host.FindByName("PassAndPlayButton"));
+        host.Advance(0.3);
         host.Tap(host.FindByName("Play2"));
         host.Advance(Launcher.MatchLoadingWait + 0.1);
         Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);

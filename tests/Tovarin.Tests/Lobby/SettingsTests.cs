@@ -18,7 +18,21 @@ public class SettingsTests
         return host;
     }
 
-    private static void Open(HeadlessHost host) => host.Tap(host.FindByName("Settings"));
+    // The gear sits on the main menu: past the splash and the guest's name entry.
+    private static void Open(HeadlessHost host)
+    {
+        var launcher = host.Get<Launcher>();
+        if (!launcher.Modeselectpanel!.ActiveSelf)
+        {
+            Assert.True(host.StepUntil(() => !launcher.splashscreen!.ActiveSelf, 7));
+            host.Tap(host.FindByName("GuestButton"));
+            host.Tap(host.FindByName("_inputField"));
+            host.Type("Sam");
+            host.Tap(host.FindByName("ConfirmName"));
+        }
+        host.Tap(host.FindByName("Settings"));
+        Assert.True(host.FindByName("SettingPanel").ActiveSelf);
+    }
 
     [Fact]
     public void A_fresh_record_shows_every_toggle_on_and_starts_the_lobby_music()
@@ -54,7 +68,7 @@ public class SettingsTests
         host.Get<AudioMangerOverall>().ButtonSoundPlay();
         Assert.Empty(host.Sounds);
         Open(host);
-        host.Tap(host.FindByName("Sound effects"));
+        host.Tap(host.FindByName("Sound"));
         Assert.Equal(1, host.Prefs.GetInt("PlayerSound", -1));
         host.Get<AudioMangerOverall>().ButtonSoundPlay();
         Assert.Contains(host.Sounds, s => s.Clip == GameSounds.LobbyButtonClick.Name);
@@ -66,13 +80,13 @@ public class SettingsTests
         using var host = Lobby(h => h.Prefs.SetInt("PlayerVibration", 0));
         Open(host);
         int before = host.Vibrations.Count;
-        host.Tap(host.FindByName("Vibration"));
+        host.Tap(host.FindByName("Vibrationimg"));
         Assert.Equal(before + 1, host.Vibrations.Count);
-        host.Tap(host.FindByName("Vibration"));
+        host.Tap(host.FindByName("Vibrationimg"));
         Assert.Equal(before + 1, host.Vibrations.Count);
         Assert.Equal(0, host.Prefs.GetInt("PlayerVibration", -1));
 
-        host.Tap(host.FindByName("Notifications"));
+        host.Tap(host.FindByName("Notification"));
         Assert.Equal(0, host.Prefs.GetInt("PlayerNotification", -1));
         Assert.Same(GameArt.ToggleOff, host.Get<SettingHandler>().Notification!.Picture);
     }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The buttons of the main menu that the scene wires itself (plain buttons and the ones still to come).</summary>
+internal sealed record LobbyMenu(
+    Element Panel, Button Profile, Button Settings, Button Online, Button Computer, Button PassAndPlay,
+    Button Shop, Button Wheel, Button ProfileRound, Button Share, Button Rate, Button Privacy, Button MoreGames);
+
+/// <summary>The main menu: who is playing, the balance and rank, the three modes, and the outward links.</summary>
+internal static class LobbyMenuBuilder
+{
+    public static LobbyMenu Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Picture badge)
+    {
+        var menu = LobbyKit.Page(lobby, "Modeselectpanel");
+        launcher.Modeselectpanel = menu;
+        var banner = menu.AddComponent<MainMenuBanner>();
+
+        // Who is playing: avatar with badge, name and rank; the whole card opens the profile.
+        var who = Ui.Panel(menu, "ProfileButton", 300, 150, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
+        var profile = who.AddComponent<Button>();
+        profile.AddHandler(sounds.ButtonSoundPlay);
+        var (pic, _) = LobbyKit.Avatar(who, "profilePic", "MyBadge", 100, 100, 164, GameArt.DefaultAvatar, badge);
+        launcher.profilePic = pic;
+        var name = Ui.Label(who, "PlayerName", "", 380, 62, 320, 80, 50, Rgba.White, TextAlign.Left);
+        name.Shadow = true;
+        var tag = who.AddComponent<LobbyNameTag>();
+        tag.Label = name;
+        var rank = Ui.Panel(who, "RankBadge", 345, 140, 250, 70, Palette.Gold, radius: 35, shadow: false);
+        Ui.Picture(rank, "Star", GameArt.Star, 36, 35, 54, 54).RaycastTarget = false;
+        Ui.Label(rank, "RankLabel", "Rank", 110, 35, 100, 60, 38, Palette.Ink);
+        launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink);
+
+        launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 110, 300);
+        var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 110, 110, Palette.Primary, sounds);
+
+        var offline = Ui.Panel(menu, "internetnotconnectedImage", 780, 210, 300, 64, Palette.Danger, radius: 32, shadow: false);
+        offline.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(offline, "Text", "No internet", 150, 32, 280, 56, 36, Rgba.White);
+        offline.SetActive(false);
+        launcher.internetnotconnectedImage = offline;
+
+        Ui.Label(menu, "Title", "Tovarin", 540, 440, 900, 200, 170, Rgba.White).Shadow = true;
+        Ui.Label(menu, "Subtitle", "Pick a way to play", 540, 575, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
+
+        var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, 780, Palette.Primary, sounds)
+            .Bind(nameof(Launcher.OnlinePlaybtnpressed), launcher.OnlinePlaybtnpressed);
+        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", "Entry 500 coins, win 1,000", GameArt.IconTrophy, 1040, Palette.Accent, sounds);
+        var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, 1300, Palette.Good, sounds);
+
+        var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, 140, 1560, 140, Palette.Accent, sounds, "Shop");
+        var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, 340, 1560, 140, Palette.Danger, sounds, "Wheel");
+        var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, 540, 1560, 140, Palette.Primary, sounds, "Profile");
+        var share = LobbyKit.Round(menu, "ShareButton", GameArt.IconChat, 740, 1560, 140, Palette.Good, sounds, "Share")
+            .Bind(nameof(Launcher.ShareUs), launcher.ShareUs);
+        var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, 940, 1560, 140, Palette.GoldDark, sounds, "Rate")
+            .Bind(nameof(Launcher.Rateussimple), launcher.Rateussimple);
+
+        var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", 330, 1830, sounds)
+            .Bind(nameof(Launcher.PrivcyPolicy), launcher.PrivcyPolicy);
+        var more = TextLink(menu, "MoreGamesButton", "More games", 750, 1830, sounds)
+            .Bind(nameof(Launcher.MoreGames), launcher.MoreGames);
+
+        banner.WelcomePanel = Welcome(menu, out banner.welcomenameText);
+        banner.reviewPanel = Review(menu, launcher, sounds);
+        return new LobbyMenu(menu, profile, settings, online, computer, pass, shop, wheel, profileRound, share, rate, privacy, more);
+    }
+
+    private static Button TextLink(Element parent, string name, string text, float x, float y, AudioMangerOverall sounds)
+    {
+        var e = Ui.Panel(parent, name, x, y, 360, 80, Rgba.White.WithAlpha(0f), radius: 40, shadow: false);
+        var b = e.AddComponent<Button>();
+        b.AddHandler(sounds.ButtonSoundPlay);
+        Ui.Label(e, "Label", text, 180, 40, 340, 70, 40, Rgba.White.WithAlpha(0.9f)).Shadow = true;
+        return b;
+    }
+
+    // Rests flush with the bottom edge at (0, 0) and waits below the screen at (0, 1524).
+    private static Element Welcome(Element menu, out Text? nameText)
+    {
+        var panel = menu.CreateChild("WelcomePanel");
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 1f);
+        panel.Pivot = new Vector2(0.5f, 1f);
+        panel.SizeDelta = new Vector2(1080, 300);
+        panel.AnchoredPosition = MainMenuBanner.Away;
+        var card = LobbyKit.Card(panel, "Card", 540, 150, 980, 250, Palette.Primary);
+        // Taps go through the banner to the buttons under it while it is up.
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Picture(card, "Star", GameArt.Star, 120, 125, 150, 150).RaycastTarget = false;
+        nameText = Ui.Label(card, "welcomenameText", "Welcome ", 560, 95, 700, 100, 72, Rgba.White);
+        nameText.Shadow = true;
+        Ui.Label(card, "Line", "Good luck! Pick a way to play above.", 560, 180, 720, 60, 40, Rgba.White.WithAlpha(0.9f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Element Review(Element menu, Launcher launcher, AudioMangerOverall sounds)
+    {
+        var panel = LobbyKit.Popup(menu, "reviewPanel", 960, 860, 720, out var card);
+        Ui.Picture(card, "Star", GameArt.Star, 430, 120, 150, 150).RaycastTarget = false;
+        LobbyKit.Title(card, "Enjoying Tovarin?", 260, 72);
+        LobbyKit.Hint(card, "Hint", "A rating helps other players find the game.", 360);
+        var rate = LobbyKit.Pill(card, "RateNow", "Rate now", 430, 500, 600, 140, Palette.Good, sounds, 60)
+            .Bind(nameof(Launcher.Rateus), launcher.Rateus);
+        rate.AddHandler(() => LobbyKit.Close(panel));
+        LobbyKit.Pill(card, "Later", "Later", 430, 640, 400, 100, Palette.InkSoft, sounds, 48)
+            .AddHandler(() => LobbyKit.Close(panel));
+        return panel;
+    }
+}

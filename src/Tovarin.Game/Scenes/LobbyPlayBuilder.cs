@@ -1,0 +1,202 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Tweens;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The panels between the main menu and a match: players, computer opponent, stake, search, refusals, exit.</summary>
+internal static class LobbyPlayBuilder
+{
+    public static Element PlayerCount(Element lobby, Launcher launcher, AudioMangerOverall sounds)
+    {
+        var panel = LobbyKit.Popup(lobby, "PlayerSelectorpanel", 960, 900, 760, out var card);
+        LobbyKit.Title(card, "Pass and Play", 110, 80);
+        LobbyKit.Hint(card, "Hint", "How many players share this device?", 215);
+        for (int n = 2; n <= 4; n++)
+        {
+            var b = LobbyKit.Pill(card, $"Play{n}", $"{n}", 180 + (n - 2) * 270, 400, 220, 220, MatchColours.Seat(n == 2 ? 3 : n == 3 ? 2 : 4), sounds, 120)
+                .Bind(nameof(Launcher.PlayerSelectorOffline), n, launcher.PlayerSelectorOffline);
+            Ui.Label(b.Element, "Caption", "players", 110, 180, 200, 50, 34, Rgba.White);
+        }
+        LobbyKit.Pill(card, "PlayersBack", "Back", 450, 640, 420, 110, Palette.InkSoft, sounds, 50)
+            .AddHandler(() => LobbyKit.Close(panel));
+        return panel;
+    }
+
+    public static Element Computer(Element lobby, Launcher launcher, AudioMangerOverall sounds, int picked)
+    {
+        var panel = LobbyKit.Popup(lobby, "ComputerPlayPanel", 960, 940, 1080, out var card);
+        var ctrl = panel.AddComponent<ComputerPlayPanel>();
+        ctrl.on = GameArt.ToggleOn;
+        ctrl.off = GameArt.ToggleOff;
+        LobbyKit.Title(card, "Play the Computer", 110, 76);
+        LobbyKit.Hint(card, "Hint", "Pick your opponent, then press Play.", 210);
+        var ticks = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 170 + i * 300;
+            var tile = Ui.Panel(card, $"Opponent{i + 1}", x, 480, 260, 400, Palette.CardTint, radius: 44, shadow: false);
+            tile.AddComponent<Button>()
+                .Bind(nameof(ComputerPlayPanel.ChangeBotSprite), i + 1, ctrl.ChangeBotSprite)
+                .AddHandler(sounds.ButtonSoundPlay);
+            var face = Ui.Picture(tile, "Avatar", Opponents.ComputerAvatars[i], 130, 130, 200, 200);
+            face.RaycastTarget = false;
+            Ui.Label(tile, "Name", Opponents.ComputerNames[i], 130, 265, 240, 70, 50, Palette.Ink);
+            var tick = Ui.Picture(tile, $"tick{i + 1}", i + 1 == picked ? GameArt.ToggleOn : GameArt.ToggleOff, 130, 345, 140, 70);
+            tick.RaycastTarget = false;
+            ticks[i] = tick;
+        }
+        ctrl.tick1 = ticks[0];
+        ctrl.tick2 = ticks[1];
+        ctrl.tick3 = ticks[2];
+        var fee = Ui.Panel(card, "Fee", 470, 760, 640, 90, Palette.Gold.WithAlpha(0.25f), radius: 45, shadow: false);
+        Ui.Picture(fee, "Coin", GameArt.Coin, 60, 45, 70, 70).RaycastTarget = false;
+        Ui.Label(fee, "Text", "Entry 500  \u2022  Win 1,000", 350, 45, 520, 70, 44, Palette.Ink);
+        LobbyKit.Pill(card, "PlayComputer", "Play", 470, 900, 560, 140, Palette.Good, sounds, 66)
+            .Bind(nameof(Launcher.PlayerSelectorComputer), launcher.PlayerSelectorComputer);
+        LobbyKit.Pill(card, "ComputerBack", "Back", 470, 1010, 360, 80, Palette.InkSoft, sounds, 42)
+            .AddHandler(() => LobbyKit.Close(panel));
+        return panel;
+    }
+
+    public static Element Stake(Element lobby, Launcher launcher, AudioMangerOverall sounds)
+    {
+        var page = LobbyKit.Page(lobby, "OnlinePlaceBetPanel");
+        launcher.PlayerCoinsBetPanel = LobbyKit.CoinPill(page, "CoinsPill", "PlayerCoinsBetPanel", 780, 110, 300);
+        var back = LobbyKit.Round(page, "StakeBack", GameArt.IconBack, 90, 110, 110, Palette.Primary, sounds);
+        back.AddHandler(() =>
+        {
+            page.SetActive(false);
+            launcher.Modeselectpanel?.SetActive(true);
+        });
+        Ui.Label(page, "Title", "Play Online", 540, 420, 900, 160, 130, Rgba.White).Shadow = true;
+        var card = LobbyKit.Card(page, "Card", 540, 1000, 920, 760);
+        LobbyKit.Title(card, "Choose your stake", 100, 70);
+        LobbyKit.Hint(card, "Hint", "Win the match and you take double.", 190);
+
+        launcher.BetMinusbtn = LobbyKit.Pill(card, "BetMinusbtn", "-", 150, 370, 170, 170, Palette.Danger, sounds, 110)
+            .Bind(nameof(Launcher.BetMinus), launcher.BetMinus);
+        var pot = Ui.Panel(card, "Stake", 460, 370, 380, 190, Palette.Gold, radius: 60);
+        Ui.Picture(pot, "Coin", GameArt.Coin, 70, 95, 100, 100).RaycastTarget = false;
+        launcher.Bettext = Ui.Label(pot, "Bettext", "500", 220, 95, 260, 150, 110, Palette.Ink);
+        launcher.BetPlusbtn = LobbyKit.Pill(card, "BetPlusbtn", "+", 770, 370, 170, 170, Palette.Good, sounds, 110)
+            .Bind(nameof(Launcher.BetPlus), launcher.BetPlus);
+        var prize = Ui.Label(card, "Prize", "", 460, 520, 800, 70, 50, Palette.GoldDark);
+        var prizeView = card.AddComponent<LobbyStakePrize>();
+        prizeView.Bet = launcher.Bettext;
+        prizeView.Prize = prize;
+
+        LobbyKit.Pill(card, "FindOpponent", "Find opponent", 460, 660, 680, 150, Palette.Primary, sounds, 62)
+            .Bind(nameof(Launcher.BetPlacedNFindPlayerPanel), launcher.BetPlacedNFindPlayerPanel);
+        return page;
+    }
+
+    public static Element NotEnough(Element lobby, AudioMangerOverall sounds, out Button shop, out Button video)
+    {
+        var panel = LobbyKit.Popup(lobby, "NotenoughcoinsPanel", 960, 860, 760, out var card);
+        Ui.Picture(card, "Coins", GameArt.CoinStack, 430, 130, 170, 170).RaycastTarget = false;
+        LobbyKit.Title(card, "Not enough coins", 280, 72);
+        LobbyKit.Hint(card, "Hint", "The computer match costs 500 coins. Get more, then try again.", 390, 42);
+        shop = LobbyKit.Pill(card, "NotEnoughShop", "Shop", 235, 560, 330, 130, Palette.Accent, sounds, 54);
+        video = LobbyKit.Pill(card, "FreeCoins", "Free coins", 625, 560, 330, 130, Palette.Good, sounds, 50);
+        LobbyKit.Pill(card, "NotEnoughClose", "OK", 430, 690, 360, 90, Palette.InkSoft, sounds, 46)
+            .AddHandler(() => LobbyKit.Close(panel));
+        return panel;
+    }
+
+    public static Element Exit(Element lobby, Launcher launcher, AudioMangerOverall sounds)
+    {
+        var panel = LobbyKit.Popup(lobby, "LogoutPanel", 960, 860, 800, out var card);
+        LobbyKit.Title(card, "Leaving?", 110, 84);
+        LobbyKit.Hint(card, "Hint", "Log out forgets your name on this device. Your coins stay.", 230, 42);
+        LobbyKit.Pill(card, "LogOut", "Log out", 430, 420, 600, 130, Palette.Primary, sounds, 56)
+            .Bind(nameof(Launcher.LogOut), launcher.LogOut);
+        LobbyKit.Pill(card, "Quit", "Quit game", 430, 570, 600, 130, Palette.Danger, sounds, 56)
+            .Bind(nameof(Launcher.Quit), launcher.Quit);
+        LobbyKit.Pill(card, "Stay", "Stay", 430, 710, 400, 100, Palette.Good, sounds, 48).AddHandler(() =>
+        {
+            panel.SetActive(false);
+            launcher.Modeselectpanel?.SetActive(true);
+        });
+        return panel;
+    }
+
+    public static Element Search(Element lobby, Launcher launcher, AudioMangerOverall sounds, Picture myBadge)
+    {
+        var page = lobby.CreateChild("OnlinePlayerFinderPanel").Stretch();
+        page.SetActive(false);
+        var finder = page.AddComponent<PlayerFinder>();
+        finder.launcher = launcher;
+        finder.audiomanager = sounds;
+        finder.OtherPlayers = Opponents.OnlineAvatars;
+
+        var content = page.CreateChild("thispanel").Stretch();
+        content.AddComponent<PanelPop>();
+        finder.thispanel = content;
+        Ui.Label(content, "Title", "Play Online", 540, 300, 900, 150, 120, Rgba.White).Shadow = true;
+        var stake = Ui.Label(content, "StakeLine", "", 540, 420, 900, 80, 54, Rgba.White);
+        stake.Shadow = true;
+        content.AddComponent<LobbySearchStake>().Label = stake;
+
+        var card = LobbyKit.Card(content, "Card", 540, 960, 960, 760);
+        var (mine, _) = LobbyKit.Avatar(card, "myAvatar", "SearchMyBadge", 220, 300, 280, GameArt.DefaultAvatar, myBadge);
+        finder.myAvatar = mine;
+        var myName = Ui.Label(card, "SearchMyName", "", 220, 520, 380, 80, 52, Palette.Ink);
+        card.AddComponent<LobbyNameTag>().Label = myName;
+        Ui.Label(card, "Versus", "VS", 480, 300, 160, 140, 110, Palette.Danger).Shadow = true;
+        var (other, otherBadge) = LobbyKit.Avatar(card, "OtherAvatar", "OtherAvatarBadge", 740, 300, 280, GameArt.DefaultAvatar, GameArt.Badges[0]);
+        finder.OtherAvatar = other;
+        finder.OtherAvatarBadge = otherBadge;
+        otherBadge.Element.SetActive(true);
+
+        // Over the opponent's side until the reveal: faces flicking by, a turning ring and a line of text.
+        var search = card.CreateChild("SearchAnim").Place(740, 300, 330, 330);
+        // A white disc hides the opponent's ring and badge until the reveal.
+        var cover = search.AddComponent<Image>();
+        cover.Color = Palette.Card;
+        cover.CornerRadius = 165;
+        cover.RaycastTarget = false;
+        var ring = search.CreateChild("Ring").Stretch();
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Picture = GameArt.TimerRing;
+        ringImage.RaycastTarget = false;
+        var face = Ui.Picture(search, "Face", Opponents.OnlineAvatars[0], 165, 165, 250, 250);
+        face.CornerRadius = 125;
+        face.RaycastTarget = false;
+        Ui.Label(search, "Searching", "Searching...", 165, 385, 380, 80, 50, Palette.InkSoft);
+        var spin = search.AddComponent<LobbySearchSpinner>();
+        spin.Face = face;
+        spin.Ring = ring;
+        spin.Faces = Opponents.OnlineAvatars;
+        finder.SearchAnim = search;
+
+        var potSpot = Ui.Picture(card, "Pot", GameArt.CoinStack, 480, 560, 170, 170);
+        potSpot.RaycastTarget = false;
+        Ui.Label(card, "Hint", "The match starts by itself.", 480, 690, 800, 60, 40, Palette.InkSoft);
+
+        finder.MyCoinAnim = Coins(card, "MyCoinAnim", mine.Element, potSpot.Element);
+        finder.OtherCoinAnim = Coins(card, "OtherCoinAnim", other.Element, potSpot.Element);
+        return page;
+    }
+
+    private static CoinAnimation Coins(Element parent, string name, Element from, Element to)
+    {
+        var e = parent.CreateChild(name).Stretch();
+        // The pool copies this hidden coin.
+        var template = e.CreateChild(nameof(CoinAnimation.animatedCoinPrefab)).Place(0, 0, 72, 72);
+        template.AddComponent<Image>().Picture = GameArt.Coin;
+        template.GetComponent<Image>()!.RaycastTarget = false;
+        template.SetActive(false);
+        var anim = e.AddComponent<CoinAnimation>();
+        anim.initialposition = from;
+        anim.targetposition = to;
+        anim.animatedCoinPrefab = template;
+        anim.easeType = Ease.InOutQuad;
+        return anim;
+    }
+}

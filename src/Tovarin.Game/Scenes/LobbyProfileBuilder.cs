@@ -1,0 +1,44 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The profile panel: picture and name above six tiles of statistics.</summary>
+internal static class LobbyProfileBuilder
+{
+    public static UserProfile Build(Element lobby, AudioMangerOverall sounds, Picture badge)
+    {
+        // The controller stays active beside its hidden panel, so the lobby finds it at start-up.
+        var profile = lobby.CreateChild("UserProfile").AddComponent<UserProfile>();
+        var panel = LobbyKit.Popup(lobby, "userpanel", 960, 920, 1240, out var card);
+        profile.userpanel = panel;
+        var (pic, _) = LobbyKit.Avatar(card, "profilePic", "ProfileBadge", 460, 190, 240, GameArt.DefaultAvatar, badge);
+        profile.profilePic = pic;
+        profile.MyName = Ui.Label(card, "MyName", "User", 460, 370, 800, 100, 76, Palette.Ink);
+
+        profile.TotalCoins = Tile(card, 0, "TotalCoins", "Coins earned");
+        profile.CurrentMoney = Tile(card, 1, "CurrentMoney", "Coins now");
+        profile.GamesPlayed = Tile(card, 2, "GamesPlayed", "Games played");
+        profile.GamesWon = Tile(card, 3, "GamesWon", "Games won");
+        profile.WinRate = Tile(card, 4, "WinRate", "Win rate");
+        profile.Rank = Tile(card, 5, "Rank", "Rank");
+
+        LobbyKit.Pill(card, "ProfileClose", "Done", 460, 1130, 480, 120, Palette.Primary, sounds, 56)
+            .AddHandler(() => LobbyKit.Close(panel));
+        return profile;
+    }
+
+    private static Text Tile(Element card, int index, string name, string caption)
+    {
+        float x = index % 2 == 0 ? 245 : 675;
+        float y = 530 + index / 2 * 180;
+        var tile = Ui.Panel(card, name + "Tile", x, y, 400, 160, Palette.CardTint, radius: 36, shadow: false);
+        tile.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(tile, "Caption", caption, 200, 40, 360, 50, 36, Palette.InkSoft);
+        return Ui.Label(tile, name, "0", 200, 105, 360, 80, 64, Palette.Ink);
+    }
+}

@@ -1,0 +1,104 @@
+using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Media;
+
+namespace Tovarin.Tests.Lobby;
+
+public class LobbyLogOutTests
+{
+    private static byte[] Png() => PictureCodec.EncodePng(new Bitmap(4, 4));
+
+    private static LobbyFixture AtExitPanel(string dir)
+    {
+        var f = new LobbyFixture(h =>
+        {
+            h.Prefs.SetInt("FirstTime", 1);
+            h.Prefs.SetInt("Coins", 777);
+            h.Prefs.SetInt("GamesWon", 2);
+            h.Prefs.SetString("PlayerName", "Sam");
+        }, dataDir: dir);
+        f.PastSplash();
+        f.Host.PressBack();
+        f.Settle();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Log_out_forgets_the_name_and_the_picture_file_and_the_lobby_starts_again_at_the_sign_in_choices(bool withPicture)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tovarin-logout-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "data");
+        Directory.CreateDirectory(dir);
+        // A file of the same name beside the data folder and in the working folder is never the one deleted.
+        var outside = Path.Combine(root, ProfilePicture.FileName);
+        File.WriteAllBytes(outside, Png());
+        try
+        {
+            if (withPicture)
+                File.WriteAllBytes(Path.Combine(dir, ProfilePicture.FileName), Png());
+            using var f = AtExitPanel(dir);
+            if (withPicture)
+                Assert.NotSame(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+            f.Tap("LogOut");
+            Assert.False(f.Prefs.HasKey("PlayerName"));
+            Assert.False(File.Exists(Path.Combine(dir, ProfilePicture.FileName)));
+            Assert.True(File.Exists(outside));
+            Assert.Equal((777, 2), (f.Prefs.GetInt("Coins", -1), f.Prefs.GetInt("GamesWon", -1)));
+            Assert.Contains(f.Writes, w => w.Key == "PlayerName" && w.New == null && w.InChange);
+
+            // The lobby scene loaded anew: the splash, then the sign-in choices.
+            f.Host.Step();
+            Assert.Equal(SceneNames.Launcher, f.Host.Engine.Scenes.ActiveSceneName);
+            Assert.True(f.Launcher.splashscreen!.ActiveSelf);
+            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+            f.PastSplash();
+            Assert.True(f.Launcher.LoginPanel!.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_picture_that_links_outside_the_data_folder_is_unlinked_and_its_target_kept()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tovarin-logout-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "data");
+        Directory.CreateDirectory(dir);
+        var target = Path.Combine(root, "precious.png");
+        File.WriteAllBytes(target, Png());
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, ProfilePicture.FileName), target);
+            using var f = AtExitPanel(dir);
+            f.Tap("LogOut");
+            Assert.False(File.Exists(Path.Combine(dir, ProfilePicture.FileName)));
+            Assert.Null(new FileInfo(Path.Combine(dir, ProfilePicture.FileName)).LinkTarget);
+            Assert.True(File.Exists(target));
+            Assert.Equal(Png(), File.ReadAllBytes(target));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Quit_ends_the_app()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovarin-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var f = AtExitPanel(dir);
+            f.Tap("Quit");
+            Assert.True(f.Host.Engine.QuitRequested);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
