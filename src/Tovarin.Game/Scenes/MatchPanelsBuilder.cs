@@ -36,6 +36,8 @@ internal static class MatchPanelsBuilder
 
         match.AutoPlayPanel = BuildAutoPlay(canvas, match);
 
+        var notes = BuildNotes(canvas);
+
         // Above the board and the seats, below the pause, finish and splash panels.
         var chat = ChatPanelsBuilder.Build(canvas);
         ProfileCardBuilder.Build(canvas, match);
@@ -52,6 +54,18 @@ internal static class MatchPanelsBuilder
         gui.PausePanel = BuildPause(canvas, gui);
         BuildFinish(canvas, gui);
         gui.SplashPanel = BuildSplash(canvas, gui, theme);
+        notes.FinishPanel = gui.FinishPanel;
+    }
+
+    private static MatchNotes BuildNotes(Element canvas)
+    {
+        var holder = canvas.CreateChild("Notes").Stretch();
+        var notes = holder.AddComponent<MatchNotes>();
+        var note = Ui.Panel(holder, "Note", 540, MatchBoardBuilder.BoardCentreY, 440, 130, Palette.Ink.WithAlpha(0.88f), radius: 65);
+        note.GetComponent<Image>()!.RaycastTarget = false;
+        notes.NoteText = Ui.Label(note, "Text", "", 220, 65, 400, 100, 60, Rgba.White);
+        notes.Note = note;
+        return notes;
     }
 
     private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress)

@@ -61,6 +61,21 @@ internal static class SeatPanelBuilder
         avatar.PreserveAspect = true;
         profile.AddComponent<Button>();
 
+        // Seconds left of the turn, over the avatar while its ring runs in an online match.
+        var countdownCover = avatarBack.CreateChild("Countdown").Stretch(6);
+        var coverImage = countdownCover.AddComponent<Image>();
+        coverImage.Color = Palette.Ink.WithAlpha(0.5f);
+        coverImage.CornerRadius = 69;
+        coverImage.RaycastTarget = false;
+        var seconds = countdownCover.CreateChild("Seconds").Stretch().AddComponent<Text>();
+        seconds.FontSize = 96;
+        seconds.Color = Rgba.White;
+        seconds.Shadow = true;
+        var countdown = panel.AddComponent<TurnCountdown>();
+        countdown.Ring = ring;
+        countdown.Cover = countdownCover;
+        countdown.Seconds = seconds;
+
         var badge = panel.CreateChild("Badge").Place(avatarX + (left ? 55 : -55), PanelHeight - 40, 70, 70).AddComponent<Image>();
         badge.Picture = GameArt.Badges[0];
         badge.PreserveAspect = true;

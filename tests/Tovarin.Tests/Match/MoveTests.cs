@@ -59,8 +59,8 @@ public class MoveTests
         f.Host.Advance(1.0);
         Assert.False(marker.ActiveSelf); // 2.5 s after the capture
 
-        // The mover stands one offset to the right of the centre, and its seat rolls again.
-        AssertNear(captureSpot + new Vector3(f.Pawn(1, 0).SquareOffset, 0, 0), f.Pawn(1, 0).Element.Position);
+        // The mover, alone on the square once the victim has left, settles in its middle; its seat rolls again.
+        AssertNear(captureSpot, f.Pawn(1, 0).Element.Position);
         Assert.Equal(1, f.Match.PlayerTurnNum);
         Assert.True(f.Host.IsTappable(f.Dice(1)));
     }
@@ -107,7 +107,7 @@ public class MoveTests
         Assert.Equal(before + 1, f.Pawn(1, 0).Square(target).pawnsOnIt);
         Assert.All(f.Match.AllPawns(), p => Assert.False(p.Seat == 3 && p.ishome && p.TotalStepsCount != 0));
         f.Settle(0.7);
-        AssertNear(f.SquarePosition(1, target) + new Vector3(f.Pawn(1, 0).SquareOffset * offsets, 0, 0), f.Pawn(1, 0).Element.Position);
+        AssertNear(f.SquarePosition(1, target) + PathObject.ArrivalOffset(offsets, f.Pawn(1, 0).SquareOffset), f.Pawn(1, 0).Element.Position);
         f.AssertBoardConsistent();
         Assert.Equal(2, f.Match.PlayerTurnNum); // no capture: the turn passes
     }
@@ -151,7 +151,7 @@ public class MoveTests
         f.TapPawn(1, 0);
         Assert.False(f.Pawn(3, 0).ishome);
         f.Settle();
-        AssertNear(f.SquarePosition(1, 0) + new Vector3(f.Pawn(1, 0).SquareOffset, 0, 0), f.Pawn(1, 0).Element.Position);
+        AssertNear(f.SquarePosition(1, 0) + PathObject.ArrivalOffset(1, f.Pawn(1, 0).SquareOffset), f.Pawn(1, 0).Element.Position);
         var start = f.Pawn(1, 0).Square(0);
         Assert.Equal(2, start.pawnsOnIt);
         Assert.Equal(new[] { "red", "yellow" }, start.PawnColor);
