@@ -26,6 +26,9 @@ public sealed record Options
     public int Matches { get; init; } = 1;
     public bool Idle { get; init; }
 
+    /// <summary>Seconds of game time between the chat sends scripted into seat 1; 0 sends none.</summary>
+    public double ChatEvery { get; init; }
+
     /// <summary>The check-log command: the record to check.</summary>
     public string? CheckLog { get; init; }
 }
@@ -50,10 +53,13 @@ public static class CommandLine
           --help               show this help
 
         Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
+                               [--chat-every SECONDS]
 
           Plays N matches with no window, as fast as the machine allows, with a simulated person
           in every seat a person holds, checks the board after every move and prints a summary.
           --idle               the person in seat 1 never presses anything
+          --chat-every SECONDS seat 1 sends a phrase, an emoji and a typed message in turn, one
+                               every SECONDS of game time (the replies show in the match record)
 
         Usage: tovarin check-log FILE
 
@@ -151,6 +157,12 @@ public static class CommandLine
                     break;
                 case "--idle" when o.Simulate:
                     o = o with { Idle = true };
+                    break;
+                case "--chat-every" when o.Simulate:
+                    var everyText = Next();
+                    if (!double.TryParse(everyText, NumberStyles.Float, CultureInfo.InvariantCulture, out double every) || !double.IsFinite(every) || every < 0.1 || every > 86400)
+                        return Fail(out error, $"--chat-every needs a number of seconds from 0.1, not '{everyText}'");
+                    o = o with { ChatEvery = every };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");
