@@ -52,6 +52,8 @@ internal static class SeatPanelBuilder
         timer.SetActive(false);
 
         var avatarBack = panel.CreateChild("AvatarFrame").Place(avatarX, PanelHeight / 2, 150, 150);
+        // Above the seat's blocker: the avatar opens its profile card whoever's turn it is.
+        avatarBack.SortOrder = 1;
         var frame = avatarBack.AddComponent<Image>();
         frame.Color = colour;
         frame.CornerRadius = 75;
