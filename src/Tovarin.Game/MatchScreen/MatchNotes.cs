@@ -58,6 +58,8 @@ public sealed class MatchNotes : Component
             // A roll under way: remember the board as it was before it.
             if (!_watching || _resultSeen || seat != _seat)
                 Snapshot(match, seat);
+            // The roll is known from the press on; a move in the frame the face shows resets it.
+            _roll = match.steps;
             return;
         }
         if (!_watching || seat != _seat)
@@ -65,11 +67,7 @@ public sealed class MatchNotes : Component
             _watching = false;
             return;
         }
-        if (!_resultSeen)
-        {
-            _resultSeen = true;
-            _roll = match.steps;
-        }
+        _resultSeen = true;
         if (Moved(match, seat))
         {
             _watching = false;
