@@ -82,6 +82,7 @@ internal static class SeatPanelBuilder
         badge.Picture = GameArt.Badges[0];
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
+        badge.Element.SortOrder = 1; // over the avatar frame, as before it was lifted above the blocker
 
         var label = Ui.Label(panel, "Name", name, nameX, 75, 160, 70, 46, Palette.Ink);
         // Under the name, and turned with it when the far side's labels face the far player.
