@@ -23,6 +23,9 @@ public sealed class ChatController : Component
     public const int MaxIdleWaitExclusive = 40;
     public const string EmptyToast = "Please Write something to Send";
 
+    /// <summary>Most text elements the typed field takes: any accepted message fits a bubble.</summary>
+    public const int TypedLimit = 60;
+
     public AudioManager? audiomanger;
     public InputField? inputText;
     public Element? TextChatPanel;

@@ -11,7 +11,6 @@ namespace Tovarin.Game.Scenes;
 /// <summary>Builds the chat: both speech bubbles, the phrase panel with its typed field, the emoji panel.</summary>
 internal static class ChatPanelsBuilder
 {
-    public const int TypedLimit = 60;
     private const float PanelWidth = 1060f;
 
     public static ChatController Build(Element canvas)
@@ -77,7 +76,7 @@ internal static class ChatPanelsBuilder
         fieldBack.OutlineWidth = 3;
         fieldBack.OutlineColor = Palette.InkSoft.WithAlpha(0.5f);
         var field = fieldElement.AddComponent<InputField>();
-        field.CharacterLimit = TypedLimit;
+        field.CharacterLimit = ChatController.TypedLimit;
         var hint = fieldElement.CreateChild("Placeholder").Stretch(24).AddComponent<Text>();
         hint.Value = "Type a message...";
         hint.FontSize = 42;

@@ -284,7 +284,7 @@ public class ChatTests
         Assert.False(f.Match.PawnsOf(1)[0].GetChild(0).ActiveSelf); // no focus ring
 
         f.Host.Type(new string('x', 80) + "\u0007");
-        Assert.Equal(Tovarin.Game.Scenes.ChatPanelsBuilder.TypedLimit, chat.inputText.Text.Length);
+        Assert.Equal(ChatController.TypedLimit, chat.inputText.Text.Length);
 
         // The field gives the keys back once it loses the focus.
         f.Host.TapAt(new System.Numerics.Vector2(540, 600));
