@@ -89,13 +89,13 @@ internal static class MatchBoardBuilder
         button.DimWhenDisabled = false;
 
         // Children by index: 0 the keyboard focus, 1 the highlight marker, 5 the capture marker.
-        // The focus: a wide white ring around a purple one, outside the highlight, so it shows on every board.
-        var focus = Marker(e, "Focus", GameArt.HighlightMarker, 2.0f, Rgba.White);
+        // The focus: a dark ring and a white one outside the highlight, so it shows on light and dark boards alike.
+        var focus = Marker(e, "Focus", GameArt.HighlightMarker, 2.2f, Palette.Ink);
         focus.AddComponent<PulseMarker>().Amplitude = 0.05f;
-        var inner = focus.CreateChild("Inner").Stretch(focus.Size.X * 0.07f).AddComponent<Image>();
-        inner.Picture = GameArt.HighlightMarker;
-        inner.Color = Palette.Primary;
-        inner.RaycastTarget = false;
+        var ring = focus.CreateChild("Ring").Stretch(focus.Size.X * 0.09f).AddComponent<Image>();
+        ring.Picture = GameArt.HighlightMarker;
+        ring.Color = Rgba.White;
+        ring.RaycastTarget = false;
         Marker(e, "Highlight", GameArt.HighlightMarker, 1.45f, Rgba.White).AddComponent<PulseMarker>();
         var key = e.CreateChild("Key").Place(size * 0.85f, size * 0.1f, size * 0.5f, size * 0.5f);
         var keyBg = key.AddComponent<Image>();
