@@ -56,6 +56,28 @@ public class ProfileCardTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_own_card_shows_the_profile_picture_file_and_a_damaged_one_falls_back_to_the_first_picture(bool good)
+    {
+        using var f = new MatchFixture(2, bot: true, online: true, before: h =>
+        {
+            var bytes = good
+                ? Tovarin.Platform.Media.PictureCodec.EncodePng(new Tovarin.Platform.Media.Bitmap(6, 4))
+                : new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3 };
+            File.WriteAllBytes(Path.Combine(h.Engine.DataFolder.Path, Tovarin.Game.Services.ProfilePicture.FileName), bytes);
+        });
+        var card = Card(f);
+        card.LoadProfile(3); // the opponent's picture first, so the own card must replace it
+        card.LoadProfile(1);
+        if (good)
+            Assert.Equal((6, 4), (card.profilePic!.Picture!.Width, card.profilePic.Picture.Height));
+        else
+            Assert.Same(Opponents.OnlineAvatars[0], card.profilePic!.Picture);
+        Assert.Equal(!good, f.Host.Log.Lines.Any(l => l.Contains("profile picture")));
+    }
+
+    [Theory]
     [InlineData("de-DE")]
     [InlineData("fr-FR")]
     [InlineData("hi-IN")]
