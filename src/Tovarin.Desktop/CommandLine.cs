@@ -39,6 +39,9 @@ public sealed record Options
     public bool Idle { get; init; }
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>Seconds of game time between the chat sends scripted into seat 1; 0 sends none.</summary>
+    public double ChatEvery { get; init; }
+
     /// <summary>The check-log command: the record to check.</summary>
     public string? CheckLog { get; init; }
 }
@@ -71,13 +74,16 @@ public static class CommandLine
                                append one JSON line per write or removal of the player record to FILE
           --help               show this help
 
-        Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle] [--threads N]
+        Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
+                               [--threads N] [--chat-every SECONDS]
 
           Plays N matches with no window, as fast as the machine allows, with a simulated person
           in every seat a person holds, checks the board after every move and prints a summary.
           --idle               the person in seat 1 never presses anything
           --threads N          matches played side by side (default: every core); the results
                                are the same for any N; a shared --data-dir record plays one at a time
+          --chat-every SECONDS seat 1 sends a phrase, an emoji and a typed message in turn, one
+                               every SECONDS of game time (the replies show in the match record)
 
         Usage: tovarin check-log FILE
 
@@ -202,6 +208,12 @@ public static class CommandLine
                     if (!int.TryParse(threadsText, NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads is < 1 or > 1024)
                         return Fail(out error, $"--threads needs a count from 1 to 1024, not '{threadsText}'");
                     o = o with { Threads = threads };
+                    break;
+                case "--chat-every" when o.Simulate:
+                    var everyText = Next();
+                    if (!double.TryParse(everyText, NumberStyles.Float, CultureInfo.InvariantCulture, out double every) || !double.IsFinite(every) || every < 0.1 || every > 86400)
+                        return Fail(out error, $"--chat-every needs a number of seconds from 0.1, not '{everyText}'");
+                    o = o with { ChatEvery = every };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

@@ -171,7 +171,7 @@ static int Simulate(Options options)
     try
     {
         var result = MatchSimulator.Run(
-            new SimulationOptions(options.Match!, options.Matches, options.Seed ?? 1, options.MatchLog, options.DataDir, options.Idle) { Threads = options.Threads },
+            new SimulationOptions(options.Match!, options.Matches, options.Seed ?? 1, options.MatchLog, options.DataDir, options.Idle) { Threads = options.Threads, ChatEvery = options.ChatEvery },
             Console.Out,
             Console.Error);
         return result.ExitCode;
@@ -189,6 +189,8 @@ static int CheckLog(string path)
     {
         var error = MatchLogChecker.CheckFile(path, out var checker);
         Console.WriteLine($"{checker.Lines} lines, {checker.Matches} matches: {error ?? "every line follows the rules"}");
+        if (checker.ChatSends + checker.IdleDraws > 0)
+            Console.WriteLine($"chat: {checker.ChatSends} sends, {checker.IdleDraws} idle draws, {checker.RepliesPlanned} replies planned, {checker.RepliesArrived} arrived");
         return error == null ? 0 : 1;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -159,7 +159,7 @@ public sealed class SceneRenderer : IDisposable
 
         if (e.Button is { } button)
         {
-            if (!button.Interactable)
+            if (!button.Interactable && button.DimWhenDisabled)
                 alpha *= DisabledAlpha;
             if (button.IsHeld)
             {

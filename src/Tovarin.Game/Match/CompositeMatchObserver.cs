@@ -16,4 +16,6 @@ public sealed class CompositeMatchObserver : IMatchObserver
     public void Won(OfflineGameController m, int seat) { foreach (var o in _all) o.Won(m, seat); }
     public void TimedOut(OfflineGameController m, int seat) { foreach (var o in _all) o.TimedOut(m, seat); }
     public void AutoPlaySwitched(OfflineGameController m, bool on) { foreach (var o in _all) o.AutoPlaySwitched(m, on); }
+    public void Chatted(OfflineGameController m, ChatKind kind, int detail, int? wait) { foreach (var o in _all) o.Chatted(m, kind, detail, wait); }
+    public void CardOpened(OfflineGameController m, int seat, OpponentCardStats? stats, bool refused) { foreach (var o in _all) o.CardOpened(m, seat, stats, refused); }
 }

@@ -15,4 +15,10 @@ public interface IMatchObserver
     void Won(OfflineGameController match, int seat);
     void TimedOut(OfflineGameController match, int seat);
     void AutoPlaySwitched(OfflineGameController match, bool on);
+
+    /// <summary>A chat send, the idle loop's draw (with the planned reply wait in seconds when one was drawn), or a reply arriving.</summary>
+    void Chatted(OfflineGameController match, ChatKind kind, int detail, int? replyWait) { }
+
+    /// <summary>A profile card opened for a seat (with the opponent's drawn numbers), or its refusal.</summary>
+    void CardOpened(OfflineGameController match, int seat, OpponentCardStats? stats, bool refused) { }
 }

@@ -161,6 +161,51 @@ public sealed class MatchLogWriter : IMatchObserver, IDisposable
         End();
     }
 
+    public void Chatted(OfflineGameController match, ChatKind kind, int detail, int? replyWait)
+    {
+        Begin(match, "chat");
+        bool reply = kind is ChatKind.ReplyPhrase or ChatKind.ReplyEmoji;
+        // Seat 1 sends; the opponent's idle draws and replies come from seat 3.
+        _json.WriteNumber("seat", kind is ChatKind.Phrase or ChatKind.Emoji or ChatKind.Typed ? 1 : 3);
+        _json.WriteString("kind", kind switch
+        {
+            ChatKind.Phrase or ChatKind.ReplyPhrase => "text",
+            ChatKind.Emoji or ChatKind.ReplyEmoji => "emoji",
+            ChatKind.Typed => "typed",
+            _ => "idle",
+        });
+        if (kind == ChatKind.Typed)
+            _json.WriteNumber("length", detail);
+        else if (kind != ChatKind.Idle)
+            _json.WriteNumber("index", detail);
+        if (reply)
+            _json.WriteBoolean("reply", true);
+        else if (replyWait is { } wait)
+            _json.WriteNumber("replyIn", wait);
+        else
+            _json.WriteNull("replyIn");
+        End();
+    }
+
+    public void CardOpened(OfflineGameController match, int seat, OpponentCardStats? stats, bool refused)
+    {
+        Begin(match, "card");
+        _json.WriteNumber("seat", seat);
+        if (refused)
+            _json.WriteBoolean("refused", true);
+        if (stats is { } s)
+        {
+            _json.WriteNumber("total", s.TotalCoins);
+            _json.WriteNumber("percent", s.Percent);
+            _json.WriteNumber("coins", s.CurrentCoins);
+            _json.WriteNumber("played", s.GamesPlayed);
+            _json.WriteNumber("winRate", s.WinRate);
+            _json.WriteNumber("won", s.GamesWon);
+            _json.WriteNumber("rank", s.Rank);
+        }
+        End();
+    }
+
     public void Dispose()
     {
         _json.Dispose();

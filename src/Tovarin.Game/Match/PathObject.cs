@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Match;
@@ -18,6 +19,30 @@ public sealed class PathObject : Component
 
     /// <summary>A number naming this square in match records.</summary>
     public int SquareId;
+
+    /// <summary>Distance of a stacked pawn from the square's centre, in pawn square offsets (about a quarter of a square).</summary>
+    public const float StackStep = 1.15f;
+
+    /// <summary>
+    /// Where pawn <paramref name="index"/> (in order of arrival) of <paramref name="count"/> on one square stands,
+    /// in square offsets from the centre: alone in the middle, two side by side, three or four in the quarters,
+    /// so that up to four stay inside their square. Any further pawn stands in the middle.
+    /// </summary>
+    public static Vector2 StackSlot(int count, int index)
+    {
+        if (count <= 1 || index < 0 || index >= 4)
+            return Vector2.Zero;
+        if (count == 2)
+            return new Vector2(index == 0 ? -StackStep : StackStep, 0);
+        return new Vector2(index % 2 == 0 ? -StackStep : StackStep, index < 2 ? -StackStep : StackStep);
+    }
+
+    /// <summary>Where a pawn walking onto a square that already holds <paramref name="already"/> pawns comes to rest.</summary>
+    public static Vector3 ArrivalOffset(int already, float squareOffset)
+    {
+        var slot = StackSlot(already + 1, already) * squareOffset;
+        return new Vector3(slot, 0);
+    }
 
     internal void Arrive(PawnController pawn)
     {

@@ -110,7 +110,7 @@ public sealed class PawnController : Component
         {
             var seq = Scene.Tweens.Sequence();
             seq.Append(walk);
-            seq.Append(new MoveTween(Element, Destination + new Vector3(SquareOffset * k, 0, 0), WalkSeconds));
+            seq.Append(new MoveTween(Element, Destination + PathObject.ArrivalOffset(k, SquareOffset), WalkSeconds));
         }
         else
         {
@@ -154,7 +154,7 @@ public sealed class PawnController : Component
         Destination = SquarePosition(0);
         int k = start.pawnsOnIt;
         if (k is >= 1 and <= 3)
-            Destination += new Vector3(SquareOffset * k, 0, 0);
+            Destination += PathObject.ArrivalOffset(k, SquareOffset);
         Scene.Tweens.Move(Element, Destination, WalkSeconds);
         audiomanager?.TokenMove();
         match.Observer?.Moved(match, Seat, this, -1, 0);

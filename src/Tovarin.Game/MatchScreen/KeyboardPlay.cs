@@ -15,8 +15,16 @@ public sealed class KeyboardPlay : Component
     private int _focus = -1;
     private Element? _focused;
 
+    /// <summary>Space on a newly opened finish panel waits this long (real seconds), so a player still pressing Space to roll sees the result.</summary>
+    public const double FinishSpaceDelay = 1.0;
+
     /// <summary>Each pawn shows its number (the key that presses it) once the player uses the keyboard.</summary>
     public bool KeysShown { get; private set; }
+
+    /// <summary>The current roll lets a person choose among two or more marked pawns: their numbers show.</summary>
+    public bool ChoiceOffered { get; private set; }
+
+    private double _finishShownAt = double.NaN;
 
     public Element? PausePanel;
     public Element? FinishPanel;
@@ -27,9 +35,18 @@ public sealed class KeyboardPlay : Component
     protected override void Update()
     {
         var match = _match;
-        if (match == null || Input.FocusedField != null)
+        if (match == null)
             return;
-        if (PausePanel is { ActiveSelf: true } || FinishPanel is { ActiveSelf: true })
+        bool finished = FinishPanel is { ActiveSelf: true };
+        if (!finished)
+            _finishShownAt = double.NaN;
+        else if (double.IsNaN(_finishShownAt))
+            _finishShownAt = Time.UnscaledTime;
+        ChoiceOffered = !finished && CountsChoice(match);
+        // While the typed-message field has the focus, keys type into it and do not play.
+        if (Input.FocusedField != null)
+            return;
+        if (PausePanel is { ActiveSelf: true } || finished)
         {
             SetFocus(match, -1);
             // Space takes the panel's main button: resume a pause, play a finished match again.
@@ -37,7 +54,7 @@ public sealed class KeyboardPlay : Component
             {
                 if (PausePanel is { ActiveSelf: true })
                     Gui?.Resume();
-                else if (Gui?.RestartButton is { ActiveInHierarchy: true })
+                else if (Time.UnscaledTime - _finishShownAt >= FinishSpaceDelay && Gui?.RestartButton is { ActiveInHierarchy: true })
                     Gui.Restart();
             }
             return;
@@ -92,6 +109,22 @@ public sealed class KeyboardPlay : Component
             if (dice.ActiveInHierarchy && dice.Button is { Interactable: true } b)
                 b.Press();
         }
+    }
+
+    // Two or more marked pawns of a seat that a person plays (not the device's seat, not auto-play).
+    private static bool CountsChoice(OfflineGameController match)
+    {
+        int seat = match.PlayerTurnNum;
+        if (seat is < 1 or > 4 || (match.isbot && seat == 3) || (seat == 1 && match.MyAutoPlaybool))
+            return false;
+        var pawns = match.PawnsOf(seat);
+        int marked = 0;
+        for (int i = 0; i < pawns.Length; i++)
+        {
+            if (Pressable(pawns[i]))
+                marked++;
+        }
+        return marked >= 2;
     }
 
     private static bool Pressable(Element pawn) =>

@@ -23,6 +23,7 @@ public static class GameOfflineScene
         var theme = GameArt.Themes[bgNum >= 0 && bgNum < GameArt.Themes.Count ? bgNum : 0];
         GameArt.PrepareMatch(boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
 
+        EmojiPictures.Log = scene.Engine.Log;
         var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.

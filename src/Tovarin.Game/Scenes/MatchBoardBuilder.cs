@@ -35,6 +35,7 @@ internal static class MatchBoardBuilder
         }
 
         var pawnLayer = board.CreateChild("Pawns").Stretch();
+        pawnLayer.AddComponent<PawnStacks>();
         for (int seat = 1; seat <= 4; seat++)
         {
             var route = new Element[BoardGeometry.RouteLength];
@@ -82,10 +83,19 @@ internal static class MatchBoardBuilder
         pawn.Pawncolor = BoardGeometry.SeatColours[seat - 1];
         pawn.Seat = seat;
         pawn.SquareOffset = Cell * 0.22f;
-        e.AddComponent<Button>().AddHandler(pawn.MakePawnMove);
+        var button = e.AddComponent<Button>();
+        button.AddHandler(pawn.MakePawnMove);
+        // A pawn that cannot be pressed (the online opponent's) is still drawn solid.
+        button.DimWhenDisabled = false;
 
-        // Children by index: 1 the highlight marker, 5 the capture marker.
-        Marker(e, "Focus", GameArt.HighlightMarker, 1.55f, Palette.Primary).AddComponent<PulseMarker>().Amplitude = 0.04f;
+        // Children by index: 0 the keyboard focus, 1 the highlight marker, 5 the capture marker.
+        // The focus: a dark ring and a white one outside the highlight, so it shows on light and dark boards alike.
+        var focus = Marker(e, "Focus", GameArt.HighlightMarker, 2.2f, Palette.Ink);
+        focus.AddComponent<PulseMarker>().Amplitude = 0.05f;
+        var ring = focus.CreateChild("Ring").Stretch(focus.Size.X * 0.09f).AddComponent<Image>();
+        ring.Picture = GameArt.HighlightMarker;
+        ring.Color = Rgba.White;
+        ring.RaycastTarget = false;
         Marker(e, "Highlight", GameArt.HighlightMarker, 1.45f, Rgba.White).AddComponent<PulseMarker>();
         var key = e.CreateChild("Key").Place(size * 0.85f, size * 0.1f, size * 0.5f, size * 0.5f);
         var keyBg = key.AddComponent<Image>();

@@ -2,6 +2,8 @@ using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
@@ -19,23 +21,59 @@ internal static class MatchPanelsBuilder
             gui.Pause();
             gui.audiomanager?.ButtonclickSound();
         });
-        Ui.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
-
-        // Top right, clear of the auto-play bar at the bottom.
-        match.Textchatbtn = IconButton(top, "TextChat", GameArt.IconChat, 860, 65, Palette.Primary, () => { }).Element;
-        match.emogjchatbtn = IconButton(top, "EmojiChat", GameArt.IconEmoji, 995, 65, Palette.Accent, () => { }).Element;
+        var settings = AdsManager.Instance;
+        if (settings is { isOnlinneMode: true })
+        {
+            // What is at stake and what a win pays, in place of the title.
+            long stake = settings.betamount;
+            Ui.Label(top, "Stake", "Stake " + NumberFormat.N0(stake), 500, 38, 560, 60, 44, Rgba.White).Shadow = true;
+            Ui.Label(top, "Prize", "Prize " + NumberFormat.N0(stake * 2), 500, 96, 560, 60, 44, Palette.Gold).Shadow = true;
+        }
+        else
+        {
+            Ui.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
+        }
 
         match.AutoPlayPanel = BuildAutoPlay(canvas, match);
+
+        var notes = BuildNotes(canvas);
+
+        // Above the board and the seats, below the pause, finish and splash panels.
+        var chat = ChatPanelsBuilder.Build(canvas);
+        ProfileCardBuilder.Build(canvas, match);
+
+        // Top right, clear of the auto-play bar at the bottom.
+        var textChat = IconButton(top, "TextChat", GameArt.IconChat, 860, 65, Palette.Primary, null);
+        textChat.Bind(nameof(ChatController.openChatWindow), chat.openChatWindow);
+        var emojiChat = IconButton(top, "EmojiChat", GameArt.IconEmoji, 995, 65, Palette.Accent, null);
+        emojiChat.Bind(nameof(ChatController.openEmogiWindow), chat.openEmogiWindow);
+        match.Textchatbtn = textChat.Element;
+        match.emogjchatbtn = emojiChat.Element;
+        // The top bar is drawn over the chat panels, so its buttons close them again.
+        top.SetAsLastSibling();
         gui.PausePanel = BuildPause(canvas, gui);
         BuildFinish(canvas, gui);
         gui.SplashPanel = BuildSplash(canvas, gui, theme);
+        notes.FinishPanel = gui.FinishPanel;
     }
 
-    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action onPress)
+    private static MatchNotes BuildNotes(Element canvas)
+    {
+        var holder = canvas.CreateChild("Notes").Stretch();
+        var notes = holder.AddComponent<MatchNotes>();
+        var note = Ui.Panel(holder, "Note", 540, MatchBoardBuilder.BoardCentreY, 440, 130, Palette.Ink.WithAlpha(0.88f), radius: 65);
+        note.GetComponent<Image>()!.RaycastTarget = false;
+        notes.NoteText = Ui.Label(note, "Text", "", 220, 65, 400, 100, 60, Rgba.White);
+        notes.Note = note;
+        return notes;
+    }
+
+    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress)
     {
         var e = Ui.Panel(parent, name, x, y, 120, 120, colour, radius: 60);
         var b = e.AddComponent<Button>();
-        b.AddHandler(onPress);
+        if (onPress != null)
+            b.AddHandler(onPress);
         var glyph = e.CreateChild("Icon").Stretch(26).AddComponent<Image>();
         glyph.Picture = icon;
         glyph.PreserveAspect = true;

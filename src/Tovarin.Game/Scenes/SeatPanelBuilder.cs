@@ -52,6 +52,8 @@ internal static class SeatPanelBuilder
         timer.SetActive(false);
 
         var avatarBack = panel.CreateChild("AvatarFrame").Place(avatarX, PanelHeight / 2, 150, 150);
+        // Above the seat's blocker: the avatar opens its profile card whoever's turn it is.
+        avatarBack.SortOrder = 1;
         var frame = avatarBack.AddComponent<Image>();
         frame.Color = colour;
         frame.CornerRadius = 75;
@@ -61,10 +63,26 @@ internal static class SeatPanelBuilder
         avatar.PreserveAspect = true;
         profile.AddComponent<Button>();
 
+        // Seconds left of the turn, over the avatar while its ring runs in an online match.
+        var countdownCover = avatarBack.CreateChild("Countdown").Stretch(6);
+        var coverImage = countdownCover.AddComponent<Image>();
+        coverImage.Color = Palette.Ink.WithAlpha(0.5f);
+        coverImage.CornerRadius = 69;
+        coverImage.RaycastTarget = false;
+        var seconds = countdownCover.CreateChild("Seconds").Stretch().AddComponent<Text>();
+        seconds.FontSize = 96;
+        seconds.Color = Rgba.White;
+        seconds.Shadow = true;
+        var countdown = panel.AddComponent<TurnCountdown>();
+        countdown.Ring = ring;
+        countdown.Cover = countdownCover;
+        countdown.Seconds = seconds;
+
         var badge = panel.CreateChild("Badge").Place(avatarX + (left ? 55 : -55), PanelHeight - 40, 70, 70).AddComponent<Image>();
         badge.Picture = GameArt.Badges[0];
         badge.PreserveAspect = true;
         badge.RaycastTarget = false;
+        badge.Element.SortOrder = 1; // over the avatar frame, as before it was lifted above the blocker
 
         var label = Ui.Label(panel, "Name", name, nameX, 75, 160, 70, 46, Palette.Ink);
         // Under the name, and turned with it when the far side's labels face the far player.

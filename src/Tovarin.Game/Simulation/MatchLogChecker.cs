@@ -106,6 +106,8 @@ public sealed partial class MatchLogChecker
             _t = t.GetDouble();
         if (ev != "start" && _players == 0)
             return "an event before the match start";
+        if (IsChatOrCard(ev))
+            return ChatOrCard(ev, e);
         if (_finished && ev != "start")
             return $"'{ev}' after the match was won";
         if (_expectCaptureOf >= 0 && ev != "capture")
@@ -146,6 +148,7 @@ public sealed partial class MatchLogChecker
     private string? Start(JsonElement e)
     {
         Matches++;
+        _pendingReplies.Clear();
         _routes.Clear();
         _seatOf.Clear();
         _pawn.Clear();

@@ -10,10 +10,14 @@ public sealed record SimulationOptions(MatchChoice Choice, int Matches, int Seed
 {
     /// <summary>Matches played side by side on fresh records; a shared record (DataDir) plays one at a time.</summary>
     public int Threads { get; init; } = 1;
+    /// <summary>Seconds of game time between chat sends scripted into seat 1; 0 sends none.</summary>
+    public double ChatEvery { get; init; }
 }
 
 public sealed record SimulationResult(int ExitCode, int Matches, int[] WinsPerSeat, long Rolls, double Seconds, string? Violation)
 {
+    public ChatTally Chat { get; init; } = new();
+
     public long CoinsPaid { get; init; }
     public long CoinsWon { get; init; }
 }
@@ -190,6 +194,7 @@ public static class MatchSimulator
         {
             CoinsPaid = stats.Paid,
             CoinsWon = stats.Earned,
+            Chat = stats.Chat,
         };
 
     private static HeadlessHost NewHost(string? dataDir, int seed, IMatchObserver observer)
@@ -211,11 +216,13 @@ public static class MatchSimulator
         if (match == null)
             return "the match scene has no match controller";
         var person = new SimulatedPerson(host.Engine, o.Idle);
+        var chatter = o.ChatEvery > 0 ? new ScriptedChat(host.Engine, o.ChatEvery) : null;
         stats.BeginMatch();
         double limit = host.Engine.Clock.Time + MatchTimeLimit;
         while (!stats.MatchWon)
         {
             person.Act(match);
+            chatter?.Act();
             host.Engine.Step();
             if (stats.TakeMoved() && BoardInvariants.Check(match) is { } broken)
                 return $"match {m}: {broken}";
@@ -243,6 +250,11 @@ public static class MatchSimulator
             string who = o.Choice.Kind == MatchKind.Computer ? "computer" : "online opponent";
             output.WriteLine(string.Create(inv, $"{who} win rate against {(o.Idle ? "auto-play" : "the simulated person")}: {(decided == 0 ? 0 : 100.0 * r.WinsPerSeat[3] / decided):F1}%"));
         }
+        if (o.ChatEvery > 0)
+        {
+            var c = r.Chat;
+            output.WriteLine(string.Create(inv, $"chat: {c.Sends} sends, {c.IdleDraws} idle draws; replies planned for {c.Planned} of {c.Sends + c.IdleDraws} ({(c.Sends + c.IdleDraws == 0 ? 0 : 100.0 * c.Planned / (c.Sends + c.IdleDraws)):F1}%), waits {(c.Planned == 0 ? "-" : $"{c.MinWait} to {c.MaxWait} s, mean {c.WaitSum / (double)c.Planned:F2} s")}; {c.Arrived} arrived"));
+        }
         output.WriteLine(string.Create(inv, $"matches per second: {(r.Seconds <= 0 ? 0 : r.Matches / r.Seconds):F2} ({r.Seconds:F1} s)"));
     }
 
@@ -265,6 +277,7 @@ public static class MatchSimulator
             Rolls += other.Rolls;
             Paid += other.Paid;
             Earned += other.Earned;
+            Chat.Add(other.Chat);
         }
 
         public bool TakeMoved()
@@ -289,6 +302,95 @@ public static class MatchSimulator
 
         public void TimedOut(OfflineGameController match, int seat) { }
         public void AutoPlaySwitched(OfflineGameController match, bool on) { }
+
+        public readonly ChatTally Chat = new();
+
+        public void Chatted(OfflineGameController match, ChatKind kind, int detail, int? replyWait) => Chat.Count(kind, replyWait);
+    }
+}
+
+/// <summary>What the chat did over a simulation: sends, the reply draws and their waits.</summary>
+public sealed class ChatTally
+{
+    public long Sends;
+    public long IdleDraws;
+    public long Planned;
+    public long Arrived;
+    public long WaitSum;
+    public int MinWait = int.MaxValue;
+    public int MaxWait = int.MinValue;
+
+    public void Add(ChatTally other)
+    {
+        Sends += other.Sends;
+        IdleDraws += other.IdleDraws;
+        Planned += other.Planned;
+        Arrived += other.Arrived;
+        WaitSum += other.WaitSum;
+        MinWait = Math.Min(MinWait, other.MinWait);
+        MaxWait = Math.Max(MaxWait, other.MaxWait);
+    }
+
+    public void Count(ChatKind kind, int? wait)
+    {
+        switch (kind)
+        {
+            case ChatKind.ReplyPhrase or ChatKind.ReplyEmoji:
+                Arrived++;
+                return;
+            case ChatKind.Idle:
+                IdleDraws++;
+                break;
+            default:
+                Sends++;
+                break;
+        }
+        if (wait is { } w)
+        {
+            Planned++;
+            WaitSum += w;
+            MinWait = Math.Min(MinWait, w);
+            MaxWait = Math.Max(MaxWait, w);
+        }
+    }
+}
+
+/// <summary>Seat 1's chat in a simulation: a phrase, an emoji and a typed message in turn, through their buttons.</summary>
+internal sealed class ScriptedChat
+{
+    private readonly Engine _engine;
+    private readonly double _every;
+    private double _next;
+    private int _sent;
+
+    public ScriptedChat(Engine engine, double every)
+    {
+        _engine = engine;
+        _every = every;
+        _next = engine.Clock.Time + every;
+    }
+
+    public void Act()
+    {
+        if (_engine.Clock.Time < _next)
+            return;
+        _next = _engine.Clock.Time + _every;
+        var chat = _engine.FindObjectOfType<MatchScreen.ChatController>();
+        if (chat == null)
+            return;
+        switch (_sent++ % 3)
+        {
+            case 0 when chat.parentofText is { ChildCount: > 0 } phrases:
+                phrases.GetChild(_engine.Random.Range(0, phrases.ChildCount)).Button?.Press();
+                break;
+            case 1 when chat.ParentofEmogi is { ChildCount: > 0 } emoji:
+                emoji.GetChild(_engine.Random.Range(0, emoji.ChildCount)).Button?.Press();
+                break;
+            case 2 when chat.inputText != null:
+                chat.inputText.Text = "gg " + _sent.ToString(CultureInfo.InvariantCulture);
+                chat.chatkeyboardbtnsendclicked();
+                break;
+        }
     }
 }
 

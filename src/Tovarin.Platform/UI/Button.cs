@@ -12,6 +12,9 @@ public sealed class Button : Component
 
     public bool Interactable = true;
 
+    /// <summary>Whether a non-interactable button is drawn faded (most are; game pieces that stay in view are not).</summary>
+    public bool DimWhenDisabled = true;
+
     /// <summary>Set while the pointer holds the button down (drawn pressed).</summary>
     public bool IsHeld { get; internal set; }
 

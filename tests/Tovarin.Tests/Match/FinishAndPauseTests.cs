@@ -131,6 +131,7 @@ public class FinishedMatchTests
         f.Host.PressBack();
         Assert.False(f.Gui.PausePanel!.ActiveSelf);
         Assert.Equal(0f, f.Engine.Clock.TimeScale);
+        f.Host.Advance(Tovarin.Game.MatchScreen.KeyboardPlay.FinishSpaceDelay);
         f.Host.PressKey(Tovarin.Platform.Input.Key.Space); // Space plays the same kind again
         f.Host.Advance(4.1);
         Assert.NotSame(f.Match.Scene, f.Engine.ActiveScene);

@@ -85,8 +85,8 @@ public class MoveTests
         f.Host.Advance(1.0);
         Assert.False(marker.ActiveSelf); // 2.5 s after the capture
 
-        // The mover stands one offset to the right of the centre, and its seat rolls again.
-        AssertNear(captureSpot + new Vector3(f.Pawn(1, 0).SquareOffset, 0, 0), f.Pawn(1, 0).Element.Position);
+        // The mover, alone on the square once the victim has left, settles in its middle; its seat rolls again.
+        AssertNear(captureSpot, f.Pawn(1, 0).Element.Position);
         Assert.Equal(1, f.Match.PlayerTurnNum);
         Assert.True(f.Host.IsTappable(f.Dice(1)));
     }
@@ -133,7 +133,7 @@ public class MoveTests
         Assert.Equal(before + 1, f.Pawn(1, 0).Square(target).pawnsOnIt);
         Assert.All(f.Match.AllPawns(), p => Assert.False(p.Seat == 3 && p.ishome && p.TotalStepsCount != 0));
         f.Settle(0.7);
-        AssertNear(f.SquarePosition(1, target) + new Vector3(f.Pawn(1, 0).SquareOffset * offsets, 0, 0), f.Pawn(1, 0).Element.Position);
+        AssertNear(f.SquarePosition(1, target) + PathObject.ArrivalOffset(offsets, f.Pawn(1, 0).SquareOffset), f.Pawn(1, 0).Element.Position);
         f.AssertBoardConsistent();
         Assert.Equal(2, f.Match.PlayerTurnNum); // no capture: the turn passes
     }
@@ -170,7 +170,8 @@ public class MoveTests
         Assert.Equal(2, victim.Square(ownSquare).pawnsOnIt);
         f.Settle();
         Assert.Equal(OfflineGameController.NextSeat(4, mover), f.Match.PlayerTurnNum); // no capture, no extra roll
-        AssertNear(f.SquarePosition(owner, ownSquare), victim.Element.Position);
+        // Shares its square with the newcomer: still inside it.
+        Assert.InRange(System.Numerics.Vector3.Distance(f.SquarePosition(owner, ownSquare), victim.Element.Position), 0, 30);
         f.AssertBoardConsistent();
     }
 
@@ -213,7 +214,7 @@ public class MoveTests
         f.TapPawn(1, 0);
         Assert.False(f.Pawn(3, 0).ishome);
         f.Settle();
-        AssertNear(f.SquarePosition(1, 0) + new Vector3(f.Pawn(1, 0).SquareOffset, 0, 0), f.Pawn(1, 0).Element.Position);
+        AssertNear(f.SquarePosition(1, 0) + PathObject.ArrivalOffset(1, f.Pawn(1, 0).SquareOffset), f.Pawn(1, 0).Element.Position);
         var start = f.Pawn(1, 0).Square(0);
         Assert.Equal(2, start.pawnsOnIt);
         Assert.Equal(new[] { "red", "yellow" }, start.PawnColor);

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tovarin.Game.Match;
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Game.MatchScreen;
+
+/// <summary>
+/// Shows every pawn of a shared square: the pawns of a stack shrink into the square's halves or quarters,
+/// and marked pawns are drawn above the rest so none hides another. Only how they are drawn changes.
+/// </summary>
+public sealed class PawnStacks : Component
+{
+    /// <summary>Drawn size of a pawn sharing its square with one other, and with two or more.</summary>
+    public const float PairScale = 0.6f;
+    public const float CrowdScale = 0.52f;
+
+    // Sort orders: the current seat above the others (as the turn change sets them), marked pawns above all.
+    public const int OtherSeatOrder = 1;
+    public const int CurrentSeatOrder = 2;
+    public const int MarkedOrder = 3;
+
+    private const float SettleRate = 14f;
+
+    private OfflineGameController? _match;
+
+    protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
+
+    protected override void Update()
+    {
+        var match = _match;
+        if (match == null)
+            return;
+        float follow = MathF.Min(1f, Time.DeltaTime * SettleRate);
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            var pawns = match.PawnsOf(seat);
+            for (int i = 0; i < pawns.Length; i++)
+            {
+                var e = pawns[i];
+                if (e == null || !e.ActiveSelf)
+                    continue;
+                bool marked = e.ChildCount > 1 && e.GetChild(1).ActiveSelf;
+                e.SortOrder = marked ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
+                var pawn = e.GetComponent<PawnController>();
+                if (pawn != null)
+                    Arrange(pawn, follow);
+            }
+        }
+    }
+
+    private static void Arrange(PawnController pawn, float follow)
+    {
+        var e = pawn.Element;
+        float scale = 1f;
+        if (!pawn.ishome && pawn.TotalStepsCount is >= 0 and <= 56 && pawn.Path.Length > pawn.TotalStepsCount)
+        {
+            var square = pawn.Square(pawn.TotalStepsCount);
+            var centre = pawn.Path[pawn.TotalStepsCount].Position;
+            var here = e.Position;
+            // Only a pawn that has reached its square (not one still walking there) takes its place in the stack.
+            if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(centre.X, centre.Y)) <= pawn.SquareOffset * 3f)
+            {
+                int count = square.pawnsOnIt;
+                int index = square.PawnIndexes.IndexOf(pawn.PawnIndexNum);
+                scale = count >= 3 ? CrowdScale : count == 2 ? PairScale : 1f;
+                var slot = centre + new Vector3(PathObject.StackSlot(count, index) * pawn.SquareOffset, 0);
+                var to = here + (slot - here) * follow;
+                if (Vector3.DistanceSquared(to, here) > 1e-6f)
+                    e.Position = to;
+            }
+        }
+        float s = e.Scale.X + (scale - e.Scale.X) * follow;
+        if (MathF.Abs(s - scale) < 0.002f)
+            s = scale;
+        if (s != e.Scale.X || e.Scale.Y != s)
+            e.Scale = new Vector2(s, s);
+    }
+}
