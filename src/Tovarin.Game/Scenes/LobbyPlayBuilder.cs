@@ -30,7 +30,7 @@ internal static class LobbyPlayBuilder
 
     public static Element Computer(Element lobby, Launcher launcher, AudioMangerOverall sounds, int picked)
     {
-        var panel = LobbyKit.Popup(lobby, "ComputerPlayPanel", 960, 940, 1080, out var card);
+        var panel = LobbyKit.Popup(lobby, "ComputerPlayPanel", 960, 940, 1150, out var card);
         var ctrl = panel.AddComponent<ComputerPlayPanel>();
         ctrl.on = GameArt.ToggleOn;
         ctrl.off = GameArt.ToggleOff;
@@ -59,7 +59,7 @@ internal static class LobbyPlayBuilder
         Ui.Label(fee, "Text", "Entry 500  \u2022  Win 1,000", 350, 45, 520, 70, 44, Palette.Ink);
         LobbyKit.Pill(card, "PlayComputer", "Play", 470, 900, 560, 140, Palette.Good, sounds, 66)
             .Bind(nameof(Launcher.PlayerSelectorComputer), launcher.PlayerSelectorComputer);
-        LobbyKit.Pill(card, "ComputerBack", "Back", 470, 1010, 360, 80, Palette.InkSoft, sounds, 42)
+        LobbyKit.Pill(card, "ComputerBack", "Back", 470, 1040, 360, 80, Palette.InkSoft, sounds, 42)
             .AddHandler(() => LobbyKit.Close(panel));
         return panel;
     }
