@@ -145,8 +145,9 @@ public static class PictureCodec
 
     private static byte[] ReadLimited(string path)
     {
-        CheckFileLength(new FileInfo(path).Length);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Only a regular file: a pipe or device in its place must not hang or flood the game.
+        using FileStream stream = Storage.SafeFile.OpenRead(path);
+        CheckFileLength(stream.Length);
         // The length can lie (a growing file, a device); the loop never holds more than MaxFileBytes + 1.
         var buffer = new byte[Math.Clamp(stream.Length, 0, MaxFileBytes) + 1];
         int total = 0;

@@ -3,11 +3,28 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Tovarin.Platform.Storage;
 
-/// <summary>The few Linux system calls .NET does not expose: syncing a folder and flock.</summary>
+/// <summary>The few Linux system calls .NET does not expose: syncing a folder, flock, safe opens.</summary>
 internal static class LibC
 {
     public const int O_RDONLY = 0;
+    public const int O_WRONLY = 1;
+    public const int O_RDWR = 2;
+    public const int O_CREAT = 0x40;
+    public const int O_EXCL = 0x80;
+    public const int O_NONBLOCK = 0x800;
     public const int O_CLOEXEC = 0x80000;
+    public const int AT_EMPTY_PATH = 0x1000;
+    public const uint STATX_TYPE = 1;
+
+    public const int EPERM = 1;
+    public const int ENOENT = 2;
+    public const int EACCES = 13;
+    public const int EEXIST = 17;
+    public const int ENOTDIR = 20;
+    public const int EISDIR = 21;
+    public const int ENOSPC = 28;
+    public const int EROFS = 30;
+    public const int ELOOP = 40;
     public const int LOCK_EX = 2;
     public const int LOCK_NB = 4;
     public const int EWOULDBLOCK = 11;
@@ -17,6 +34,17 @@ internal static class LibC
         is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le
         ? 0x4000
         : 0x10000;
+
+    public static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture
+        is Architecture.Arm or Architecture.Arm64 or Architecture.Armv6 or Architecture.Ppc64le
+        ? 0x8000
+        : 0x20000;
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
 
     [DllImport("libc", SetLastError = true)]
     public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -82,7 +82,7 @@ public sealed class WebDownloads
             else if (info.Length > MaxBytes)
                 error = $"file is larger than {MaxBytes / (1024 * 1024)} MB";
             else
-                bytes = File.ReadAllBytes(path);
+                bytes = Storage.SafeFile.ReadAll(path, (int)MaxBytes);
         }
         catch (Exception e)
         {

@@ -12,7 +12,7 @@ namespace Tovarin.Platform.Sdk;
 internal static class SdkFiles
 {
     /// <summary>Larger files are not ours: none of these records comes near it.</summary>
-    private const long MaxBytes = 64 * 1024;
+    private const int MaxBytes = 64 * 1024;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -92,7 +92,7 @@ internal static class SdkFiles
                 engine.Log.Warn($"{fileName} is {info.Length} bytes, too large to be ours; it is ignored");
                 return null;
             }
-            return File.ReadAllBytes(path);
+            return Storage.SafeFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
