@@ -53,8 +53,7 @@ public static class LauncherScene
         menu.Settings.AddHandler(() => settings.SetActive(true));
         menu.Profile.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
         menu.ProfileRound.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
-        foreach (var b in new[] { social, account, video })
-            b.AddHandler(() => engine.Device.ShowToast(ComingSoon));
+        LobbyServicesBuilder.Build(lobby, launcher, sounds, social, account, video);
         WireShopAndWheel(engine, new[] { menu.Shop, moreCoinsShop }, menu.Wheel);
 
         // Last, so it covers every panel while the lobby starts and while a match loads.

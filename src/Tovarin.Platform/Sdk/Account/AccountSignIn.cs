@@ -125,7 +125,7 @@ public sealed class AccountSignIn : IAccountSignIn
 
     private void SignedIn(SignInOperation op, StoredAccount account, Configuration config)
     {
-        var picture = config.RequestProfile ? _store.WritePicture(account) : null;
+        var picture = config.RequestProfile ? _store.PictureAddress(account) : null;
         var user = new AccountUser
         {
             UserId = account.Id,

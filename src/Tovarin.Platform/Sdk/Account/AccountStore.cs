@@ -17,7 +17,7 @@ internal sealed class StoredAccount
 internal sealed class AccountStore
 {
     public const string FileName = "account.json";
-    public const string PictureFileName = "account-picture.png";
+    public const string PictureHost = "accounts.tovarin.local";
     public const int NameLimit = 20;
 
     private readonly Engine _engine;
@@ -55,11 +55,22 @@ internal sealed class AccountStore
             Save();
     }
 
-    /// <summary>Paints the account's picture into the data folder; null when it could not be written.</summary>
-    public Uri? WritePicture(StoredAccount account)
+    /// <summary>The address the account's picture is downloaded from; the app itself answers it.</summary>
+    public Uri PictureAddress(StoredAccount account)
     {
-        var png = PictureCodec.EncodePng(AvatarPainter.Paint(128, 128, account.Id));
-        return SdkFiles.WriteBytes(_engine, PictureFileName, png) ? new Uri(SdkFiles.PathOf(_engine, PictureFileName)) : null;
+        _engine.Web.ServeLocally(PictureHost, ServePicture);
+        return new Uri($"https://{PictureHost}/picture/{account.Id}.png");
+    }
+
+    // A generated 128 x 128 PNG for a known account id, else nothing.
+    private byte[]? ServePicture(Uri address)
+    {
+        string file = Path.GetFileName(address.AbsolutePath);
+        if (!file.EndsWith(".png", StringComparison.Ordinal))
+            return null;
+        string id = file[..^4];
+        var account = _accounts.Find(a => a.Id == id);
+        return account == null ? null : PictureCodec.EncodePng(AvatarPainter.Paint(128, 128, account.Id));
     }
 
     private void Save() => SdkFiles.WriteJson(_engine, FileName, new AccountFile { Accounts = _accounts });

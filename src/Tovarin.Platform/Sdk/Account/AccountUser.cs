@@ -7,7 +7,7 @@ public sealed class AccountUser
     public string? DisplayName { get; init; }
     public string? Email { get; init; }
 
-    /// <summary>A file address of the account's PNG picture in the data folder.</summary>
+    /// <summary>The https address of the account's PNG picture.</summary>
     public Uri? ImageUrl { get; init; }
 
     public string? IdToken { get; init; }

@@ -31,7 +31,8 @@ public sealed class AdsTestControl
     /// <summary>Plays the shown rewarded video to its end now; the reward event follows in the next frame.</summary>
     public void CompleteVideo()
     {
-        foreach (var panel in AdsRuntime.For(_engine).Panels)
+        // Completing closes the panel, which leaves the list.
+        foreach (var panel in AdsRuntime.For(_engine).Panels.ToArray())
         {
             if (panel is VideoPanel video)
                 video.Complete();

@@ -4,10 +4,18 @@ using Tovarin.Platform.UI;
 
 namespace Tovarin.Platform.Sdk.Ads;
 
-/// <summary>A banner's house ad in the overlay: a tidy strip at the top or bottom edge, tappable as a whole.</summary>
+/// <summary>
+/// A banner's house ad in the overlay: a tidy strip at the top or bottom edge, tappable as a whole.
+/// Where a button of the game lies beneath it, the strip steps back: faded, and taps pass through to
+/// the button, so a banner never takes a control the player needs.
+/// </summary>
 internal sealed class BannerStrip : Component
 {
+    /// <summary>How much of the strip still shows while it steps back.</summary>
+    public const float YieldAlpha = 0.3f;
+
     private Text _line = null!;
+    private Image _bg = null!;
 
     public static BannerStrip Build(Engine engine, string name, Vector2 size, AdPosition position, bool fullWidth, Action onTap)
     {
@@ -24,6 +32,7 @@ internal sealed class BannerStrip : Component
         bg.OutlineColor = SdkPalette.Line;
         root.AddComponent<Button>().AddHandler(onTap);
         var strip = root.AddComponent<BannerStrip>();
+        strip._bg = bg;
 
         float w = size.X, h = size.Y;
         if (h > w * 0.5f)
@@ -36,6 +45,45 @@ internal sealed class BannerStrip : Component
     }
 
     public void SetLine(string line) => _line.Value = line;
+
+    /// <summary>Whether the strip has stepped back for a button beneath it.</summary>
+    public bool Yielding { get; private set; }
+
+    protected override void Update()
+    {
+        bool covers = CoversAButton();
+        if (covers == Yielding)
+            return;
+        Yielding = covers;
+        Element.Alpha = covers ? YieldAlpha : 1f;
+        _bg.RaycastTarget = !covers;
+    }
+
+    private bool CoversAButton()
+    {
+        var scene = Engine.ActiveScene;
+        if (scene == null)
+            return false;
+        var (min, max) = Bounds(Element);
+        var components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Button { Interactable: true, IsActiveAndEnabled: true } button || button.Element.Alpha <= 0.001f)
+                continue;
+            var (bMin, bMax) = Bounds(button.Element);
+            if (bMin.X < max.X && bMax.X > min.X && bMin.Y < max.Y && bMax.Y > min.Y)
+                return true;
+        }
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Element e)
+    {
+        var m = e.WorldMatrix;
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(e.Size, m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
 
     private void LayOutWide(Element root, float w, float h)
     {

@@ -6,8 +6,8 @@ using Tovarin.Platform.UI;
 namespace Tovarin.Platform.Sdk.Ads;
 
 /// <summary>
-/// The rewarded "video": a bouncing coin and a filling progress bar for 5 s of real time. Its button
-/// reads Close until the reward is earned, then Collect.
+/// The rewarded "video": a bouncing coin, a countdown and a filling progress bar for 5 s of real time.
+/// It closes by itself once watched to its end; its Close button skips it before then.
 /// </summary>
 internal sealed class VideoPanel : Component, IAdPanel
 {
@@ -23,7 +23,6 @@ internal sealed class VideoPanel : Component, IAdPanel
     private Element _shadow = null!;
     private Image _progress = null!;
     private Text _status = null!;
-    private Button _close = null!;
     private double _startedAt;
     private bool _rewarded;
     private bool _closed;
@@ -41,7 +40,7 @@ internal sealed class VideoPanel : Component, IAdPanel
         card.GetComponent<Image>()!.Color = SdkPalette.BrandDeep;
         panel._card = card;
         PanelKit.AdTag(card, 60, 50);
-        panel._close = PanelKit.PillButton(card, "Close", "Close", Width - 150, 62, 240, 96, SdkPalette.Grey, panel.Close);
+        PanelKit.PillButton(card, "Close", "Close", Width - 150, 62, 240, 96, SdkPalette.Grey, panel.Close);
         PanelKit.Label(card, "Caption", "Watch to the end for 250 coins", Width / 2, 190, 860, 80, 46, Rgba.White);
 
         panel._shadow = PanelKit.Shape(card, "Shadow", Width / 2, FloorY + 10, 180, 36, new Rgba(0, 0, 0, 0.35f), 18).Element;
@@ -110,12 +109,11 @@ internal sealed class VideoPanel : Component, IAdPanel
         _shadow.Scale = new Vector2(s, s);
     }
 
+    // The reward event goes out before the close, so a listener sees them in that order.
     private void Reward()
     {
         _rewarded = true;
-        var bg = _close.Element.GetComponent<Image>()!;
-        bg.Color = SdkPalette.Green;
-        _close.Element.GetComponentInChildren<Text>()!.Value = "Collect";
         _onRewarded();
+        Close();
     }
 }

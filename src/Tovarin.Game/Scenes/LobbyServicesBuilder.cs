@@ -1,0 +1,69 @@
+using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>The lobby's service controllers: ads, the two sign-ins, push set-up, safe area and the dropped picture.</summary>
+internal static class LobbyServicesBuilder
+{
+    public static LobbyServices Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button social, Button account, Button video)
+    {
+        var e = lobby.CreateChild("Services");
+        var ads = e.AddComponent<AdsControl>();
+        ads.launcher = launcher;
+        ads.audiomanger = sounds;
+        video.Bind(nameof(AdsControl.ShowRewarded), ads.ShowRewarded);
+
+        var facebook = e.AddComponent<FacebookScript>();
+        facebook.launher = launcher;
+        facebook.profilepic = launcher.profilePic;
+        social.Bind(nameof(FacebookScript.FBLogin), facebook.FBLogin);
+
+        var google = e.AddComponent<SigninSampleScript>();
+        google.webClientId = SocialConfig.WebClientId;
+        account.Bind(nameof(SigninSampleScript.OnSignIn), google.OnSignIn);
+
+        e.AddComponent<GameControllerNotification>();
+        e.AddComponent<SafeAreaDetection>();
+        var drop = e.AddComponent<ProfilePictureDrop>();
+        if (launcher.profilePic != null)
+            drop.Shows.Add(launcher.profilePic);
+        e.AddComponent<LobbyNameRefresh>();
+        return new LobbyServices(ads, facebook, google, drop);
+    }
+}
+
+/// <summary>The lobby's service controllers, for the screens that call them.</summary>
+internal sealed record LobbyServices(AdsControl Ads, FacebookScript Facebook, SigninSampleScript Google, ProfilePictureDrop Drop);
+
+/// <summary>
+/// A name that a sign-in writes after the main menu is already up (the social name query answers
+/// late) reaches the menu's name tag at once, not only at the next showing.
+/// </summary>
+internal sealed class LobbyNameRefresh : Component
+{
+    private Action<PreferenceChange>? _listener;
+
+    protected override void Start()
+    {
+        _listener = c =>
+        {
+            if (c.Key != PlayerRecord.PlayerName.Key)
+                return;
+            var tag = FindObjectOfType<LobbyNameTag>();
+            if (tag?.Label != null)
+                tag.Label.Value = Prefs.GetString(PlayerRecord.PlayerName.Key, tag.Fallback);
+        };
+        Prefs.Changed += _listener;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listener != null)
+            Prefs.Changed -= _listener;
+    }
+}
