@@ -70,6 +70,6 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         bool locked = left > 1e-6;
         _close.Interactable = !locked;
         _close.Element.Alpha = locked ? 0.55f : 1f;
-        _closeLabel.Value = locked ? Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "✕";
+        _closeLabel.Value = locked ? Math.Ceiling(left).ToString(CultureInfo.InvariantCulture) : "\u00D7";
     }
 }

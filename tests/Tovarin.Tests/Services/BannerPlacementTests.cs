@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Platform.UI;
+using Tovarin.Tests.Sdk;
+
+namespace Tovarin.Tests.Services;
+
+public class BannerPlacementTests
+{
+    private static int ShownStrips(AdsSceneFixture f) =>
+        f.Host.Engine.Overlay.Root.Children.Count(e => e.Name.StartsWith("Banner ", StringComparison.Ordinal) && e.ActiveSelf);
+
+    [Fact]
+    public void Start_up_loads_everything_hidden_and_logs_the_handlers_lines()
+    {
+        using var f = new AdsSceneFixture();
+        f.Host.Step(3);
+        Assert.Equal(0, ShownStrips(f));
+        Assert.Equal(5, f.LogCount("HandleAdLoaded event received"));
+        Assert.Contains("Ad Height: 225, width: 1080", f.Host.Log.Lines);
+        Assert.Equal(3, f.LogCount("HandleInterstitialLoaded event received"));
+        Assert.Equal(1, f.LogCount("HandleRewardBasedVideoLoaded event received"));
+        f.Host.Advance(5);
+        Assert.Equal(2, f.LogCount("HandleRewardBasedVideoLoaded event received")); // the second load, 5 s later
+
+        var request = f.Ads.CreateAdRequest();
+        Assert.Equal(new[] { "SIMULATOR", AdsConfig.TestDeviceId }, request.TestDevices);
+        Assert.Equal(new[] { "game" }, request.Keywords);
+        Assert.Equal((Gender.Male, new DateTime(1985, 1, 1), false), (request.Gender, request.Birthday, request.TagForChildDirectedTreatment));
+        Assert.Equal("9B30FF", request.Extras["color_bg"]);
+    }
+
+    [Fact]
+    public void Two_shows_of_a_kind_leave_one_banner_of_that_kind()
+    {
+        using var f = new AdsSceneFixture();
+        f.Ads.ShowBannerTop();
+        var first = f.Ads.bannerViewTop!;
+        f.Ads.ShowBannerTop();
+        var second = f.Ads.bannerViewTop!;
+        f.Host.Step(2);
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsShown);
+        Assert.Equal(1, ShownStrips(f));
+        Assert.Equal((960f, 150f), (second.GetWidthInPixels(), second.GetHeightInPixels()));
+
+        f.Ads.ShowAdaptiveBannerBottom();
+        f.Ads.ShowBannerRectangleBottom();
+        f.Host.Step(2);
+        Assert.Equal(3, ShownStrips(f));
+        f.Ads.HideAllBanners();
+        Assert.Equal(0, ShownStrips(f));
+        Assert.False(f.Ads.bannerViewTop!.IsDestroyed); // hidden, not gone
+    }
+
+    [Fact]
+    public void A_banner_over_a_button_of_the_game_steps_back_and_lets_the_tap_through()
+    {
+        int presses = 0;
+        using var f = new AdsSceneFixture(build: scene =>
+        {
+            var pause = scene.CreateElement("Pause").Place(100, 75, 110, 110);
+            pause.AddComponent<Image>();
+            pause.AddComponent<Button>().AddHandler(() => presses++);
+        });
+        var pause = f.Host.FindByName("Pause");
+        f.Ads.ShowBannerTop();
+        f.Host.Step(3);
+        var strip = f.Host.Shown("Banner " + AdsConfig.BannerTopUnit);
+        Assert.True(strip.Alpha < 0.5f);
+        Assert.True(f.Host.IsTappable(pause));
+        f.Host.Tap(pause);
+        Assert.Equal(1, presses);
+
+        // Once the button goes, the banner is whole again and takes its own taps.
+        pause.SetActive(false);
+        f.Host.Step();
+        Assert.Equal(1f, strip.Alpha);
+        f.Host.TapAt(new Vector2(540, 75));
+        f.Host.Step();
+        Assert.Contains("HandleAdOpened event received", f.Host.Log.Lines);
+    }
+}
