@@ -104,6 +104,12 @@ public sealed class AdsManager : Component
         Invoke(RequestRewardBasedVideo, 5f);
 
         HideAllBanners();
+
+        // A screen shown in the frame this object was made (a match started from the command line)
+        // asked for its banners before there was an ad service.
+        foreach (var show in _early)
+            show();
+        _early.Clear();
     }
 
     protected override void Update() => Device.SleepTimeout = Platform.Device.DeviceServices.NeverSleep;
@@ -143,11 +149,11 @@ public sealed class AdsManager : Component
     public void RequestAdaptiveBannerBottom() =>
         bannerViewAdaptiveBottom = NewBanner(bannerViewAdaptiveBottom, AdsConfig.BannerBottomUnit, AdSize.FullWidth(AdsConfig.AdaptiveHeight), AdPosition.Bottom);
 
-    public void ShowBannerTop() => RequestBannerTop();
-    public void ShowBannerBottom() => RequestBannerBottom();
-    public void ShowBannerRectangleBottom() => RequestBannerRectangleBottom();
-    public void ShowAdaptiveBannerTop() => RequestAdaptiveBannerTop();
-    public void ShowAdaptiveBannerBottom() => RequestAdaptiveBannerBottom();
+    public void ShowBannerTop() => WhenStarted(RequestBannerTop);
+    public void ShowBannerBottom() => WhenStarted(RequestBannerBottom);
+    public void ShowBannerRectangleBottom() => WhenStarted(RequestBannerRectangleBottom);
+    public void ShowAdaptiveBannerTop() => WhenStarted(RequestAdaptiveBannerTop);
+    public void ShowAdaptiveBannerBottom() => WhenStarted(RequestAdaptiveBannerBottom);
 
     public void HideBannerTop() => bannerViewTop?.Hide();
     public void HideBannerBottom() => bannerViewBottom?.Hide();
@@ -328,8 +334,17 @@ public sealed class AdsManager : Component
 
     public void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
 
-    // Ad calls before start-up (a screen shown in the same frame the services object is made) wait for it.
     private bool Started() => _ads != null;
+
+    private readonly List<Action> _early = new();
+
+    private void WhenStarted(Action show)
+    {
+        if (Started())
+            show();
+        else
+            _early.Add(show);
+    }
 
     /// <summary>The services object for runs that start straight in a match (no lobby created it).</summary>
     public static AdsManager Ensure(Engine engine)

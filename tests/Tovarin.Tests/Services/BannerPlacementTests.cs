@@ -82,3 +82,19 @@ public class BannerPlacementTests
         Assert.Contains("HandleAdOpened event received", f.Host.Log.Lines);
     }
 }
+
+public class MatchBannerTests
+{
+    [Fact]
+    public void A_match_started_straight_from_the_command_line_still_shows_its_top_banner()
+    {
+        using var host = new Tovarin.Platform.Hosting.HeadlessHost();
+        AdsTestControl.For(host.Engine).LoadDelaySeconds = 0;
+        Tovarin.Game.TovarinGame.Register(host.Engine);
+        Assert.Null(Tovarin.Game.Simulation.MatchStarter.Start(host.Engine, Tovarin.Game.Simulation.MatchChoice.Parse("local:2", out _)!));
+        host.Step(3);
+        var ads = AdsManager.Instance!;
+        Assert.True(ads.bannerViewTop!.IsShown);
+        Assert.False(ads.bannerViewAdaptiveTop!.IsShown);
+    }
+}
