@@ -29,6 +29,8 @@ internal static class LobbyServicesBuilder
 
         e.AddComponent<GameControllerNotification>();
         e.AddComponent<SafeAreaDetection>();
+        // The whole lobby keeps clear of notches and rounded corners.
+        lobby.AddComponent<SafeAreaPanel>();
         var drop = e.AddComponent<ProfilePictureDrop>();
         if (launcher.profilePic != null)
             drop.Shows.Add(launcher.profilePic);
