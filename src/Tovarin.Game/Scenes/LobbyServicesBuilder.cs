@@ -4,6 +4,7 @@ using Tovarin.Game.Services;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
+using Tovarin.Sdk;
 
 namespace Tovarin.Game.Scenes;
 
@@ -12,6 +13,8 @@ internal static class LobbyServicesBuilder
 {
     public static LobbyServices Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button social, Button account, Button video)
     {
+        // The services' pictures are the game's own characters.
+        ServiceArt.UseAvatars(lobby.Engine, ServiceAvatars.Paint);
         var e = lobby.CreateChild("Services");
         var ads = e.AddComponent<AdsControl>();
         ads.launcher = launcher;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 using Tovarin.Platform.Timing;
 
 namespace Tovarin.Game.Services;

@@ -3,7 +3,7 @@ using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Social;
+using Tovarin.Sdk.Social;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Services;

@@ -1,5 +1,5 @@
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Push;
+using Tovarin.Sdk.Push;
 
 namespace Tovarin.Game.Services;
 

@@ -1,7 +1,7 @@
 using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Account;
+using Tovarin.Sdk.Account;
 using Tovarin.Platform.UI;
 using Tovarin.Platform.Web;
 

@@ -3,7 +3,7 @@ using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 using Tovarin.Platform.Storage;
 
 namespace Tovarin.Tests.Lobby;

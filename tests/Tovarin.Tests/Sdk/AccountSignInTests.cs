@@ -1,6 +1,6 @@
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Media;
-using Tovarin.Platform.Sdk.Account;
+using Tovarin.Sdk.Account;
 using Tovarin.Tests.Storage;
 
 namespace Tovarin.Tests.Sdk;

@@ -1,7 +1,7 @@
 using Tovarin.Game.Services;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Tests.Services;
 

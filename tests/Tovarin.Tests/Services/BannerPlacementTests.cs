@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tovarin.Game.Services;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 using Tovarin.Platform.UI;
 using Tovarin.Tests.Sdk;
 
@@ -96,5 +96,32 @@ public class MatchBannerTests
         var ads = AdsManager.Instance!;
         Assert.True(ads.bannerViewTop!.IsShown);
         Assert.False(ads.bannerViewAdaptiveTop!.IsShown);
+    }
+}
+
+public class ServiceArtTests
+{
+    [Fact]
+    public void The_services_paint_the_games_characters_once_given_them_and_a_plain_disc_before()
+    {
+        using var host = new Tovarin.Platform.Hosting.HeadlessHost();
+        var plain = Tovarin.Sdk.ServiceArt.Avatar(host.Engine, 64, 64, "10123");
+        Assert.True(Colours(plain) <= 2);
+
+        Tovarin.Sdk.ServiceArt.UseAvatars(host.Engine, ServiceAvatars.Paint);
+        var drawn = Tovarin.Sdk.ServiceArt.Avatar(host.Engine, 300, 128, "10123");
+        Assert.Equal((300, 128), (drawn.Width, drawn.Height));
+        Assert.True(Colours(drawn) > 20);
+        Assert.Equal(drawn.Rgba, Tovarin.Sdk.ServiceArt.Avatar(host.Engine, 300, 128, "10123").Rgba); // same seed, same picture
+        Assert.NotEqual(drawn.Rgba, Tovarin.Sdk.ServiceArt.Avatar(host.Engine, 300, 128, "10999").Rgba);
+    }
+
+    private static int Colours(Tovarin.Platform.Media.Bitmap b)
+    {
+        var set = new HashSet<Tovarin.Platform.Media.Color32>();
+        for (int y = 0; y < b.Height; y += 2)
+            for (int x = 0; x < b.Width; x += 2)
+                set.Add(b.GetPixel(x, y));
+        return set.Count;
     }
 }

@@ -4,7 +4,7 @@ using Tovarin.Platform.Animation;
 using Tovarin.Platform.Device;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Scenes;
-using Tovarin.Platform.Sdk.Push;
+using Tovarin.Sdk.Push;
 using Tovarin.Tests.Lobby;
 
 namespace Tovarin.Tests.Services;

@@ -1,4 +1,4 @@
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Tests.Services;
 

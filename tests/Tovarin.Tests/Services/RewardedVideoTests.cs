@@ -1,6 +1,6 @@
 using Tovarin.Game.Content.Sound;
 using Tovarin.Game.Services;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 using Tovarin.Tests.Lobby;
 using Tovarin.Tests.Sdk;
 

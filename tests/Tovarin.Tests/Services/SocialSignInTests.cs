@@ -1,6 +1,6 @@
 using Tovarin.Game.Services;
 using Tovarin.Platform.Media;
-using Tovarin.Platform.Sdk.Social;
+using Tovarin.Sdk.Social;
 using Tovarin.Tests.Lobby;
 using Tovarin.Tests.Sdk;
 
