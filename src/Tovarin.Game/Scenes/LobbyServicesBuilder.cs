@@ -1,3 +1,5 @@
+using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Game.Services;
@@ -5,6 +7,7 @@ using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
 using Tovarin.Sdk;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Game.Scenes;
 
@@ -13,8 +16,9 @@ internal static class LobbyServicesBuilder
 {
     public static LobbyServices Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button social, Button account, Button video)
     {
-        // The services' pictures are the game's own characters.
+        // The services' pictures are the game's own characters, and the house ads its own cards.
         ServiceArt.UseAvatars(lobby.Engine, ServiceAvatars.Paint);
+        HouseAds.Use(lobby.Engine, HouseCards());
         var e = lobby.CreateChild("Services");
         var ads = e.AddComponent<AdsControl>();
         ads.launcher = launcher;
@@ -39,6 +43,18 @@ internal static class LobbyServicesBuilder
             drop.Shows.Add(launcher.profilePic);
         e.AddComponent<LobbyNameRefresh>();
         return new LobbyServices(ads, facebook, google, drop);
+    }
+
+    private static HouseCard[] HouseCards()
+    {
+        int theme = Math.Min(3, GameArt.Themes.Count - 1);
+        return new[]
+        {
+            new HouseCard($"Tovarin \u2014 a fresh theme in the shop: {GameArt.ThemeNames[theme]}!", GameArt.Themes[theme]),
+            new HouseCard("Tovarin \u2014 spin the fortune wheel for free coins!", GameArt.CoinStack),
+            new HouseCard("Tovarin \u2014 invite a friend for a match!", Opponents.OnlineAvatars[1]),
+            new HouseCard("Tovarin \u2014 roll a six and race your pawns home!", GameArt.Pawn(1)),
+        };
     }
 }
 

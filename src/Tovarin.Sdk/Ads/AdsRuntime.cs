@@ -75,11 +75,12 @@ internal sealed class AdsRuntime
         });
     }
 
-    public string NextLine()
+    public HouseCard NextCard()
     {
-        var line = HouseAds.Lines[_nextLine % HouseAds.Lines.Length];
+        var cards = HouseAds.For(_engine);
+        var card = cards[_nextLine % cards.Count];
         _nextLine++;
-        return line;
+        return card;
     }
 
     public void Opened(IAdPanel panel) => _panels.Add(panel);

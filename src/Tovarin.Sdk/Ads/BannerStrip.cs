@@ -16,6 +16,8 @@ internal sealed class BannerStrip : Component
 
     private Text _line = null!;
     private Image _bg = null!;
+    private Element _logo = null!;
+    private Image _art = null!;
 
     public static BannerStrip Build(Engine engine, string name, Vector2 size, AdPosition position, bool fullWidth, Action onTap)
     {
@@ -44,7 +46,16 @@ internal sealed class BannerStrip : Component
         return strip;
     }
 
-    public void SetLine(string line) => _line.Value = line;
+    public void SetCard(HouseCard card)
+    {
+        _line.Value = card.Line;
+        _logo.SetActive(card.Art == null);
+        _art.Picture = card.Art;
+        _art.Element.SetActive(card.Art != null);
+    }
+
+    // Until a card with a picture comes, the picture slot shows nothing.
+    private static readonly Tovarin.Platform.Media.Picture PlaceholderArt = Tovarin.Platform.Media.Picture.Whole(new Tovarin.Platform.Media.Bitmap(1, 1));
 
     /// <summary>Whether the strip has stepped back for a button beneath it.</summary>
     public bool Yielding { get; private set; }
@@ -89,7 +100,8 @@ internal sealed class BannerStrip : Component
     {
         float side = h * 0.66f;
         float logoX = 100 + side / 2;
-        HouseAdArt.Logo(root, logoX, h / 2, side);
+        _logo = HouseAdArt.Logo(root, logoX, h / 2, side);
+        _art = HouseAdArt.Picture(root, PlaceholderArt, logoX, h / 2, side, side).GetComponent<Image>()!;
         float pillW = Math.Min(220, h * 1.4f), pillH = h * 0.48f;
         float pillX = w - 30 - pillW / 2;
         var play = PanelKit.Shape(root, "Play", pillX, h / 2, pillW, pillH, SdkPalette.Brand, pillH / 2);
@@ -101,7 +113,8 @@ internal sealed class BannerStrip : Component
     private void LayOutTall(Element root, float w, float h)
     {
         float side = h * 0.36f;
-        HouseAdArt.Logo(root, w / 2, h * 0.3f, side);
+        _logo = HouseAdArt.Logo(root, w / 2, h * 0.3f, side);
+        _art = HouseAdArt.Picture(root, PlaceholderArt, w / 2, h * 0.3f, w * 0.8f, side).GetComponent<Image>()!;
         _line = PanelKit.Label(root, "Line", "", w / 2, h * 0.63f, w - 120, h * 0.18f, Math.Min(60, h * 0.08f), SdkPalette.Ink);
         float pillW = w * 0.42f, pillH = h * 0.14f;
         var play = PanelKit.Shape(root, "Play", w / 2, h * 0.85f, pillW, pillH, SdkPalette.Brand, pillH / 2);

@@ -99,7 +99,7 @@ public sealed class BannerView : IBannerView
         _loaded = true;
         _strip ??= BannerStrip.Build(_engine, "Banner " + AdUnitId,
             new Vector2(GetWidthInPixels(), GetHeightInPixels()), Position, Size.IsFullWidth, Tapped);
-        _strip.SetLine(_ads.NextLine());
+        _strip.SetCard(_ads.NextCard());
         if (!_hidden)
             _strip.Element.SetActive(true);
         _ads.Scheduler.Post(() => OnAdLoaded?.Invoke());

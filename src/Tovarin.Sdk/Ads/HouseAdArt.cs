@@ -6,6 +6,17 @@ namespace Tovarin.Sdk.Ads;
 /// <summary>Tovarin's logo for the house ads: four seat-coloured tokens on a purple tile.</summary>
 internal static class HouseAdArt
 {
+    /// <summary>The app's picture for a card, fitted into the box without stretching.</summary>
+    public static Element Picture(Element parent, Tovarin.Platform.Media.Picture picture, float x, float y, float width, float height)
+    {
+        var e = parent.CreateChild("Art").Place(x, y, width, height);
+        var img = e.AddComponent<Image>();
+        img.Picture = picture;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return e;
+    }
+
     public static Element Logo(Element parent, float x, float y, float side)
     {
         var tile = PanelKit.Shape(parent, "Logo", x, y, side, side, SdkPalette.Brand, side * 0.22f);

@@ -1,10 +1,32 @@
+using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
+
 namespace Tovarin.Sdk.Ads;
 
+/// <summary>One house ad: its line and, when the app gives one, its picture.</summary>
+public sealed record HouseCard(string Line, Picture? Art = null);
+
 /// <summary>The ads we show: Tovarin promoting itself.</summary>
-internal static class HouseAds
+public static class HouseAds
 {
-    public const string ThanksToast = "Thanks for playing Tovarin!";
-    public const string OfflineMessage = "No fill: the device is off line";
+    internal const string ThanksToast = "Thanks for playing Tovarin!";
+    internal const string OfflineMessage = "No fill: the device is off line";
+
+    /// <summary>The app's own cards replace the plain lines below, for every ad the engine shows from now on.</summary>
+    public static void Use(Engine engine, IReadOnlyList<HouseCard> cards)
+    {
+        if (cards.Count > 0)
+            engine.SetSingleton(new Cards(cards));
+    }
+
+    public static IReadOnlyList<HouseCard> For(Engine engine) => engine.GetSingleton<Cards>()?.List ?? Plain;
+
+    // Made on first use: the lines below are set up after this point.
+    private static HouseCard[]? _plain;
+
+    private static HouseCard[] Plain => _plain ??= Array.ConvertAll(Lines, l => new HouseCard(l));
+
+    private sealed record Cards(IReadOnlyList<HouseCard> List);
 
     public static readonly string[] Lines =
     {

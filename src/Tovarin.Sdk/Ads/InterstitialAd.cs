@@ -70,7 +70,7 @@ public sealed class InterstitialAd : IInterstitialAd
             return;
         }
         _loaded = false;
-        var panel = InterstitialPanel.Open(_engine, _ads, _ads.NextLine(), () => _ads.Scheduler.Post(() => OnAdClosed?.Invoke()));
+        var panel = InterstitialPanel.Open(_engine, _ads, _ads.NextCard(), () => _ads.Scheduler.Post(() => OnAdClosed?.Invoke()));
         _ads.Opened(panel);
         _ads.Scheduler.Post(() => OnAdOpening?.Invoke());
     }

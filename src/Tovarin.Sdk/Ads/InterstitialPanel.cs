@@ -20,7 +20,7 @@ internal sealed class InterstitialPanel : Component, IAdPanel
     private double _openedAt;
     private bool _closed;
 
-    public static InterstitialPanel Open(Engine engine, AdsRuntime ads, string line, Action onClosed)
+    public static InterstitialPanel Open(Engine engine, AdsRuntime ads, HouseCard house, Action onClosed)
     {
         var root = PanelKit.Backdrop(engine, "Interstitial", PanelKit.FullScreenAdOrder, new Rgba(0.05f, 0.04f, 0.12f, 0.82f));
         var panel = root.AddComponent<InterstitialPanel>();
@@ -38,9 +38,12 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         panel._closeLabel = panel._close.Element.GetComponentInChildren<Text>()!;
 
         var art = PanelKit.Shape(card, "Art", w / 2, 470, 800, 620, SdkPalette.BrandDeep, 36);
-        HouseAdArt.Logo(art.Element, 400, 310, 380);
+        if (house.Art != null)
+            HouseAdArt.Picture(art.Element, house.Art, 400, 310, 760, 580);
+        else
+            HouseAdArt.Logo(art.Element, 400, 310, 380);
         PanelKit.Label(card, "Title", "Tovarin", w / 2, 880, 760, 130, 100, SdkPalette.Brand);
-        PanelKit.Label(card, "Line", line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
+        PanelKit.Label(card, "Line", house.Line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
         PanelKit.PillButton(card, "PlayNow", "Play now", w / 2, 1270, 520, 130, SdkPalette.Green, () =>
         {
             engine.Device.ShowToast(HouseAds.ThanksToast);

@@ -125,3 +125,25 @@ public class ServiceArtTests
         return set.Count;
     }
 }
+
+public class HouseCardTests
+{
+    [Fact]
+    public void In_the_lobby_the_house_ads_are_the_games_own_cards_with_their_pictures()
+    {
+        using var f = new Tovarin.Tests.Lobby.LobbyFixture(ads: true);
+        AdsTestControl.For(f.Host.Engine).LoadDelaySeconds = 0;
+        f.Host.Advance(1);
+        var strip = f.Host.Engine.Overlay.Root.Children.First(e => e.Name.StartsWith("Banner ", StringComparison.Ordinal) && e.ActiveSelf);
+        var art = strip.FindChild("Art")!;
+        Assert.True(art.ActiveSelf);
+        Assert.False(strip.FindChild("Logo")!.ActiveSelf);
+        var picture = art.GetComponent<Image>()!.Picture;
+        string line = f.Host.TextOf(strip.FindChild("Line")!);
+        var cards = HouseAds.For(f.Host.Engine);
+        Assert.Contains(cards, c => c.Line == line && ReferenceEquals(c.Art, picture));
+        Assert.Contains(cards, c => c.Line.Contains("fortune wheel", StringComparison.Ordinal));
+        Assert.Contains(cards, c => c.Line.Contains("invite a friend", StringComparison.Ordinal));
+        Assert.Contains(cards, c => c.Line.Contains("theme in the shop", StringComparison.Ordinal));
+    }
+}
