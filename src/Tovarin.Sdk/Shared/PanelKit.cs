@@ -4,7 +4,7 @@ using Tovarin.Platform.UI;
 
 namespace Tovarin.Sdk;
 
-/// <summary>Builds the pieces of the system panels: a dimmed backdrop, rounded cards, labels, pill buttons, fields.</summary>
+/// <summary>The system panels' compositions (a dimmed backdrop, cards, the ad tag, fields) on the one kit the game uses too.</summary>
 internal static class PanelKit
 {
     /// <summary>Drawing order in the overlay: banners lowest, full-screen ads, then dialogs; toasts and the share sheet stay on top.</summary>
@@ -36,43 +36,21 @@ internal static class PanelKit
     }
 
     public static Text Label(Element parent, string name, string value, float x, float y, float width, float height,
-        float fontSize, Rgba colour, TextAlign align = TextAlign.Center)
-    {
-        var e = parent.CreateChild(name).Place(x, y, width, height);
-        var text = e.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = colour;
-        text.Align = align;
-        return text;
-    }
+        float fontSize, Rgba colour, TextAlign align = TextAlign.Center) =>
+        UiKit.Label(parent, name, value, x, y, width, height, fontSize, colour, align);
 
     /// <summary>A plain rounded rectangle (a disc when the radius is half its size).</summary>
     public static Image Shape(Element parent, string name, float x, float y, float width, float height, Rgba colour, float radius)
     {
-        var e = parent.CreateChild(name).Place(x, y, width, height);
-        var img = e.AddComponent<Image>();
-        img.Color = colour;
-        img.CornerRadius = radius;
+        var img = UiKit.Panel(parent, name, x, y, width, height, colour, radius, shadow: false);
         img.RaycastTarget = false;
         return img;
     }
 
+    // Flat, like the phone's own dialogs, where the game's buttons stand out with a shadow.
     public static Button PillButton(Element parent, string name, string label, float x, float y, float width, float height,
-        Rgba colour, Action onPress, Rgba? labelColour = null)
-    {
-        var e = parent.CreateChild(name).Place(x, y, width, height);
-        var img = e.AddComponent<Image>();
-        img.Color = colour;
-        img.CornerRadius = height / 2;
-        var button = e.AddComponent<Button>();
-        button.AddHandler(onPress);
-        var text = e.CreateChild("Label").Stretch(8).AddComponent<Text>();
-        text.Value = label;
-        text.FontSize = Math.Min(50, height * 0.42f);
-        text.Color = labelColour ?? Rgba.White;
-        return button;
-    }
+        Rgba colour, Action onPress, Rgba? labelColour = null) =>
+        UiKit.Pill(parent, name, label, x, y, width, height, colour, onPress, Math.Min(50, height * 0.42f), shadow: false, labelColour);
 
     /// <summary>The small gold "Ad" tag every house ad carries.</summary>
     public static void AdTag(Element parent, float x, float y)
