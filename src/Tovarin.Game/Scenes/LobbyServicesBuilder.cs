@@ -14,11 +14,13 @@ namespace Tovarin.Game.Scenes;
 /// <summary>The lobby's service controllers: ads, the two sign-ins, push set-up, safe area and the dropped picture.</summary>
 internal static class LobbyServicesBuilder
 {
+    public const string InviteFromLobby = "Invite your friends from the lobby";
+
     public static LobbyServices Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button social, Button account, Button video)
     {
         // The services' pictures are the game's own characters, and the house ads its own cards.
         ServiceArt.UseAvatars(lobby.Engine, ServiceAvatars.Paint);
-        HouseAds.Use(lobby.Engine, HouseCards());
+        HouseAds.Use(lobby.Engine, HouseCards(lobby.Engine));
         var e = lobby.CreateChild("Services");
         var ads = e.AddComponent<AdsControl>();
         ads.launcher = launcher;
@@ -45,14 +47,24 @@ internal static class LobbyServicesBuilder
         return new LobbyServices(ads, facebook, google, drop);
     }
 
-    private static HouseCard[] HouseCards()
+    private static HouseCard[] HouseCards(Engine engine)
     {
+        // The lobby of the moment (a later lobby load makes a new one); in a match there is none to ask.
+        void Social(Action<FacebookScript> act)
+        {
+            if (engine.FindObjectOfType<FacebookScript>() is { IsDestroyed: false } facebook)
+                act(facebook);
+            else
+                engine.Device.ShowToast(InviteFromLobby);
+        }
+
         int theme = Math.Min(3, GameArt.Themes.Count - 1);
         return new[]
         {
             new HouseCard($"Tovarin \u2014 a fresh theme in the shop: {GameArt.ThemeNames[theme]}!", GameArt.Themes[theme]),
             new HouseCard("Tovarin \u2014 spin the fortune wheel for free coins!", GameArt.CoinStack),
-            new HouseCard("Tovarin \u2014 invite a friend for a match!", Opponents.OnlineAvatars[1]),
+            new HouseCard("Tovarin \u2014 invite a friend for a match!", Opponents.OnlineAvatars[1], () => Social(f => f.FacebookGameRequest())),
+            new HouseCard("Quillomb\u2122 \u2014 our word game. Tell your friends!", GameArt.Star, () => Social(f => f.FacebookShare())),
             new HouseCard("Tovarin \u2014 roll a six and race your pawns home!", GameArt.Pawn(1)),
         };
     }

@@ -12,6 +12,7 @@ public sealed class BannerView : IBannerView
     private readonly Engine _engine;
     private readonly AdsRuntime _ads;
     private BannerStrip? _strip;
+    private HouseCard? _card;
     private bool _loaded;
     private bool _hidden;
     private int _generation;
@@ -99,7 +100,8 @@ public sealed class BannerView : IBannerView
         _loaded = true;
         _strip ??= BannerStrip.Build(_engine, "Banner " + AdUnitId,
             new Vector2(GetWidthInPixels(), GetHeightInPixels()), Position, Size.IsFullWidth, Tapped);
-        _strip.SetCard(_ads.NextCard());
+        _card = _ads.NextCard();
+        _strip.SetCard(_card);
         if (!_hidden)
             _strip.Element.SetActive(true);
         _ads.Scheduler.Post(() => OnAdLoaded?.Invoke());
@@ -107,9 +109,13 @@ public sealed class BannerView : IBannerView
 
     private void Tapped()
     {
-        // A house ad leads nowhere outside the game: thank the player instead.
-        _engine.Device.ShowToast(HouseAds.ThanksToast);
+        // A house ad leads nowhere outside the game: to its card's place inside, or a thank-you.
+        var card = _card;
         _ads.Scheduler.Post(() => OnAdOpening?.Invoke());
         _ads.Scheduler.Post(() => OnAdClosed?.Invoke());
+        if (card != null)
+            card.Tapped(_engine);
+        else
+            _engine.Device.ShowToast(HouseAds.ThanksToast);
     }
 }

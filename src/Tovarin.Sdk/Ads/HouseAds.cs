@@ -3,8 +3,20 @@ using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Sdk.Ads;
 
-/// <summary>One house ad: its line and, when the app gives one, its picture.</summary>
-public sealed record HouseCard(string Line, Picture? Art = null);
+/// <summary>
+/// One house ad: its line and, when the app gives them, its picture and what a tap on it does inside
+/// the app (a house ad never leaves it). Without an action a tap thanks the player.
+/// </summary>
+public sealed record HouseCard(string Line, Picture? Art = null, Action? Play = null)
+{
+    internal void Tapped(Engine engine)
+    {
+        if (Play != null)
+            Play();
+        else
+            engine.Device.ShowToast(HouseAds.ThanksToast);
+    }
+}
 
 /// <summary>The ads we show: Tovarin promoting itself.</summary>
 public static class HouseAds

@@ -46,8 +46,8 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         PanelKit.Label(card, "Line", house.Line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
         PanelKit.PillButton(card, "PlayNow", "Play now", w / 2, 1270, 520, 130, SdkPalette.Green, () =>
         {
-            engine.Device.ShowToast(HouseAds.ThanksToast);
             panel.Close();
+            house.Tapped(engine);
         });
         panel.Refresh();
         return panel;

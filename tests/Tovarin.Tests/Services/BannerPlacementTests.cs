@@ -147,3 +147,35 @@ public class HouseCardTests
         Assert.Contains(cards, c => c.Line.Contains("theme in the shop", StringComparison.Ordinal));
     }
 }
+
+public class HouseCardActionTests
+{
+    [Fact]
+    public void The_invite_and_the_quillomb_cards_open_the_share_sheet_with_their_texts()
+    {
+        using var f = new Tovarin.Tests.Lobby.LobbyFixture();
+        var cards = HouseAds.For(f.Host.Engine);
+        cards.Single(c => c.Line.Contains("invite a friend", StringComparison.Ordinal)).Play!();
+        f.Host.Step();
+        Assert.Equal(FacebookScript.InviteMessage, f.Host.TextOf(f.Host.ShownPath("ShareSheet/Card/Text")));
+
+        cards.Single(c => c.Line.StartsWith("Quillomb", StringComparison.Ordinal)).Play!();
+        f.Host.Step();
+        Assert.StartsWith(FacebookScript.ShareDescription, f.Host.TextOf(f.Host.ShownPath("ShareSheet/Card/Text")));
+    }
+
+    [Fact]
+    public void A_tapped_banner_runs_its_cards_action_instead_of_thanking()
+    {
+        int played = 0;
+        using var f = new AdsSceneFixture();
+        HouseAds.Use(f.Host.Engine, new[] { new HouseCard("Spin the wheel!", null, () => played++) });
+        f.Ads.ShowBannerBottom();
+        f.Host.Step(3);
+        f.Host.Tap(f.Host.Shown("Banner " + AdsConfig.BannerBottomUnit));
+        f.Host.Step();
+        Assert.Equal(1, played);
+        Assert.Empty(f.Host.Toasts);
+        Assert.Contains("HandleAdOpened event received", f.Host.Log.Lines);
+    }
+}
