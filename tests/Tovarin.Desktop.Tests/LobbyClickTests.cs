@@ -66,6 +66,14 @@ public sealed class LobbyClickTests : IDisposable
         Thread.Sleep(300);
         Press(spots.Confirm);
         Thread.Sleep(900);
+        // The welcome brings the splash interstitial: a player closes it (its close unlocks after 1.5 s).
+        if (WaitForLog(log, "HandleInterstitialOpened", 1, TimeSpan.FromSeconds(3)))
+        {
+            Thread.Sleep(1800);
+            Press(InterstitialClose);
+            Assert.True(WaitForLog(log, "HandleInterstitialClosed", 1, TimeSpan.FromSeconds(5)), $"the interstitial did not close; log:\n{Read(log)}");
+            Thread.Sleep(500);
+        }
         Press(spots.PassAndPlay);
         Thread.Sleep(700);
         Press(spots.TwoPlayers);
@@ -124,6 +132,9 @@ public sealed class LobbyClickTests : IDisposable
         }
         return false;
     }
+
+    // The interstitial's card (920 x 1420) sits in the middle of the canvas, its close 70 units in from the right, 62 down.
+    private static readonly Vector2 InterstitialClose = new(540 + 920 / 2f - 70, 960 - 1420 / 2f + 62);
 
     /// <summary>Where the buttons are on the same path walked without a window, in canvas units.</summary>
     private sealed record Spots(Vector2 CanvasSize, Vector2 Guest, Vector2 NameField, Vector2 Confirm, Vector2 PassAndPlay,

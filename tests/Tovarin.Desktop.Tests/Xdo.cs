@@ -61,6 +61,10 @@ internal sealed class Xdo
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
+    /// <summary>Types the text into the focused window, a tenth of a second a key so every frame sees each one.</summary>
+    public void Type(string window, string text) =>
+        Run(TimeSpan.FromSeconds(30), "type", "--window", window, "--delay", "100", text);
+
     private (int Code, string Output) Run(TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo(_tool)

@@ -73,10 +73,30 @@ internal sealed class InputPump
         }
         FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11);
 
+        if (Raylib.IsFileDropped())
+            input.QueueFilesDropped(DroppedPaths());
+
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (Printable(cp))
                 input.QueueText(TextOf(cp));
+        }
+    }
+
+    // Raylib keeps the list until it is unloaded; copy the paths out first.
+    private static unsafe string[] DroppedPaths()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new string[list.Count];
+            for (int i = 0; i < paths.Length; i++)
+                paths[i] = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) ?? "";
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
         }
     }
 

@@ -7,26 +7,11 @@ namespace Tovarin.Game.Content;
 /// <summary>Building blocks of the game's screens, in the house style: rounded cards, bold labels.</summary>
 public static class Ui
 {
-    public static Element Panel(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius = 36, bool shadow = true)
-    {
-        var e = parent.CreateChild(name).Place(x, y, w, h);
-        var img = e.AddComponent<Image>();
-        img.Color = colour;
-        img.CornerRadius = radius;
-        img.Shadow = shadow;
-        return e;
-    }
+    public static Element Panel(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius = 36, bool shadow = true) =>
+        UiKit.Panel(parent, name, x, y, w, h, colour, radius, shadow).Element;
 
-    public static Text Label(Element parent, string name, string value, float x, float y, float w, float h, float fontSize, Rgba colour, TextAlign align = TextAlign.Center)
-    {
-        var e = parent.CreateChild(name).Place(x, y, w, h);
-        var t = e.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = colour;
-        t.Align = align;
-        return t;
-    }
+    public static Text Label(Element parent, string name, string value, float x, float y, float w, float h, float fontSize, Rgba colour, TextAlign align = TextAlign.Center) =>
+        UiKit.Label(parent, name, value, x, y, w, h, fontSize, colour, align);
 
     /// <summary>A full-size picture behind everything else of its parent.</summary>
     public static Image Backdrop(Element parent, string name, Picture picture)
@@ -37,18 +22,8 @@ public static class Ui
         return img;
     }
 
-    public static Button Button(Element parent, string name, string label, float x, float y, float w, float h, Rgba colour, Action onPress, float fontSize = 60)
-    {
-        var e = Panel(parent, name, x, y, w, h, colour, radius: h / 2, shadow: true);
-        var b = e.AddComponent<Button>();
-        b.AddHandler(onPress);
-        var t = e.CreateChild("Label").Stretch(8).AddComponent<Text>();
-        t.Value = label;
-        t.FontSize = fontSize;
-        t.Color = Rgba.White;
-        t.Shadow = true;
-        return b;
-    }
+    public static Button Button(Element parent, string name, string label, float x, float y, float w, float h, Rgba colour, Action onPress, float fontSize = 60) =>
+        UiKit.Pill(parent, name, label, x, y, w, h, colour, onPress, fontSize);
 
     public static Image Picture(Element parent, string name, Picture picture, float x, float y, float w, float h)
     {

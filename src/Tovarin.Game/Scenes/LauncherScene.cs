@@ -14,8 +14,6 @@ namespace Tovarin.Game.Scenes;
 /// <summary>Builds the lobby scene "Launcher".</summary>
 public static class LauncherScene
 {
-    public const string ComingSoon = "Coming soon";
-
     public static void Build(Scene scene)
     {
         Ui.Camera(scene, Palette.SkyTop);
@@ -40,7 +38,7 @@ public static class LauncherScene
         launcher.OnlinePlaceBetPanel = LobbyPlayBuilder.Stake(lobby, launcher, sounds);
         launcher.NotenoughcoinsPanel = LobbyPlayBuilder.NotEnough(lobby, sounds, out var moreCoinsShop, out var video);
         launcher.OnlinePlayerFinderPanel = LobbyPlayBuilder.Search(lobby, launcher, sounds, myBadge);
-        var profile = LobbyProfileBuilder.Build(lobby, sounds, myBadge);
+        var profile = LobbyProfileBuilder.Build(lobby, sounds, myBadge, out var invite, out var shareQuillomb);
         var settings = SettingsPanelBuilder.Build(lobby, sounds);
         WireShopAndWheel(lobby, launcher, sounds, menu.Shop, moreCoinsShop, menu.Wheel);
         // Above the pop-ups of the main menu: the back key opens it over whatever is open there.
@@ -52,8 +50,9 @@ public static class LauncherScene
         menu.Settings.AddHandler(() => settings.SetActive(true));
         menu.Profile.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
         menu.ProfileRound.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
-        foreach (var b in new[] { social, account, video })
-            b.AddHandler(() => engine.Device.ShowToast(ComingSoon));
+        var services = LobbyServicesBuilder.Build(lobby, launcher, sounds, social, account, video);
+        invite.Bind(nameof(FacebookScript.FacebookGameRequest), services.Facebook.FacebookGameRequest);
+        shareQuillomb.Bind(nameof(FacebookScript.FacebookShare), services.Facebook.FacebookShare);
 
         // Last, so it covers every panel while the lobby starts and while a match loads.
         launcher.splashscreen = LobbyEntryBuilder.Splash(lobby);

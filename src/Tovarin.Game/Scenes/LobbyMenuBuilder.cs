@@ -22,8 +22,9 @@ internal static class LobbyMenuBuilder
         launcher.Modeselectpanel = menu;
         var banner = menu.AddComponent<MainMenuBanner>();
 
-        // Who is playing: avatar with badge, name and rank; the whole card opens the profile.
-        var who = Ui.Panel(menu, "ProfileButton", 300, 150, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
+        // Who is playing: avatar with badge, name and rank; the whole card opens the profile. The row
+        // sits below the top banner's strip.
+        var who = Ui.Panel(menu, "ProfileButton", 300, 290, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
         var profile = who.AddComponent<Button>();
         profile.AddHandler(sounds.ButtonSoundPlay);
         var (pic, _) = LobbyKit.Avatar(who, "profilePic", "MyBadge", 100, 100, 164, GameArt.DefaultAvatar, badge);
@@ -37,34 +38,34 @@ internal static class LobbyMenuBuilder
         Ui.Label(rank, "RankLabel", "Rank", 110, 35, 100, 60, 38, Palette.Ink);
         launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink);
 
-        launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 110, 300);
-        var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 110, 110, Palette.Primary, sounds);
+        launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 250, 300);
+        var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 250, 110, Palette.Primary, sounds);
 
-        var offline = Ui.Panel(menu, "internetnotconnectedImage", 780, 210, 300, 64, Palette.Danger, radius: 32, shadow: false);
+        var offline = Ui.Panel(menu, "internetnotconnectedImage", 780, 350, 300, 64, Palette.Danger, radius: 32, shadow: false);
         offline.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(offline, "Text", "No internet", 150, 32, 280, 56, 36, Rgba.White);
         offline.SetActive(false);
         launcher.internetnotconnectedImage = offline;
 
-        Ui.Label(menu, "Title", "Tovarin", 540, 440, 900, 200, 170, Rgba.White).Shadow = true;
-        Ui.Label(menu, "Subtitle", "Pick a way to play", 540, 575, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
+        Ui.Label(menu, "Title", "Tovarin", 540, 540, 900, 200, 170, Rgba.White).Shadow = true;
+        Ui.Label(menu, "Subtitle", "Pick a way to play", 540, 665, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
 
-        var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, 780, Palette.Primary, sounds)
+        var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, 850, Palette.Primary, sounds)
             .Bind(nameof(Launcher.OnlinePlaybtnpressed), launcher.OnlinePlaybtnpressed);
-        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", "Entry 500 coins, win 1,000", GameArt.IconTrophy, 1040, Palette.Accent, sounds);
-        var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, 1300, Palette.Good, sounds);
+        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", "Entry 500 coins, win 1,000", GameArt.IconTrophy, 1100, Palette.Accent, sounds);
+        var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, 1350, Palette.Good, sounds);
 
-        var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, 140, 1560, 140, Palette.Accent, sounds, "Shop");
-        var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, 340, 1560, 140, Palette.Danger, sounds, "Wheel");
-        var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, 540, 1560, 140, Palette.Primary, sounds, "Profile");
-        var share = LobbyKit.Round(menu, "ShareButton", GameArt.IconChat, 740, 1560, 140, Palette.Good, sounds, "Share")
+        var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, 140, 1620, 140, Palette.Accent, sounds, "Shop");
+        var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, 340, 1620, 140, Palette.Danger, sounds, "Wheel");
+        var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, 540, 1620, 140, Palette.Primary, sounds, "Profile");
+        var share = LobbyKit.Round(menu, "ShareButton", GameArt.IconChat, 740, 1620, 140, Palette.Good, sounds, "Share")
             .Bind(nameof(Launcher.ShareUs), launcher.ShareUs);
-        var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, 940, 1560, 140, Palette.GoldDark, sounds, "Rate")
+        var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, 940, 1620, 140, Palette.GoldDark, sounds, "Rate")
             .Bind(nameof(Launcher.Rateussimple), launcher.Rateussimple);
 
-        var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", 330, 1830, sounds)
+        var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", 330, 1855, sounds)
             .Bind(nameof(Launcher.PrivcyPolicy), launcher.PrivcyPolicy);
-        var more = TextLink(menu, "MoreGamesButton", "More games", 750, 1830, sounds)
+        var more = TextLink(menu, "MoreGamesButton", "More games", 750, 1855, sounds)
             .Bind(nameof(Launcher.MoreGames), launcher.MoreGames);
 
         banner.WelcomePanel = Welcome(menu, out banner.welcomenameText);

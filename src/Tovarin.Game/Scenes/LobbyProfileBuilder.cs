@@ -10,11 +10,11 @@ namespace Tovarin.Game.Scenes;
 /// <summary>The profile panel: picture and name above six tiles of statistics.</summary>
 internal static class LobbyProfileBuilder
 {
-    public static UserProfile Build(Element lobby, AudioMangerOverall sounds, Picture badge)
+    public static UserProfile Build(Element lobby, AudioMangerOverall sounds, Picture badge, out Button invite, out Button share)
     {
         // The controller stays active beside its hidden panel, so the lobby finds it at start-up.
         var profile = lobby.CreateChild("UserProfile").AddComponent<UserProfile>();
-        var panel = LobbyKit.Popup(lobby, "userpanel", 960, 920, 1240, out var card);
+        var panel = LobbyKit.Popup(lobby, "userpanel", 960, 920, 1400, out var card);
         profile.userpanel = panel;
         var (pic, _) = LobbyKit.Avatar(card, "profilePic", "ProfileBadge", 460, 190, 240, GameArt.DefaultAvatar, badge);
         profile.profilePic = pic;
@@ -27,7 +27,10 @@ internal static class LobbyProfileBuilder
         profile.WinRate = Tile(card, 4, "WinRate", "Win rate");
         profile.Rank = Tile(card, 5, "Rank", "Rank");
 
-        LobbyKit.Pill(card, "ProfileClose", "Done", 460, 1130, 480, 120, Palette.Primary, sounds, 56)
+        // The social network's invite and share; the services bind them.
+        invite = LobbyKit.Pill(card, "InviteButton", "Invite friends", 245, 1100, 400, 110, Palette.Good, sounds, 44);
+        share = LobbyKit.Pill(card, "FacebookShareButton", "Share Quillomb", 675, 1100, 400, 110, Palette.Accent, sounds, 44);
+        LobbyKit.Pill(card, "ProfileClose", "Done", 460, 1270, 480, 120, Palette.Primary, sounds, 56)
             .AddHandler(() => LobbyKit.Close(panel));
         return profile;
     }

@@ -116,8 +116,13 @@ internal static class MatchPanelsBuilder
         Ui.Picture(card, "Trophy", GameArt.IconTrophy, 430, 170, 220, 220).Color = Palette.Gold;
         gui.WinStatus = Ui.Label(card, "WinStatus", "", 430, 360, 780, 130, 96, Palette.Ink);
         gui.WinorloseDetails = Ui.Label(card, "Details", "", 430, 480, 780, 90, 52, Palette.InkSoft);
-        Ui.Button(card, "MainMenu", "Main menu", 430, 640, 600, 140, Palette.Primary, gui.LoadMainMenu, 58);
-        gui.RestartButton = Ui.Button(card, "Restart", "Play again", 430, 800, 600, 140, Palette.Good, gui.Restart, 58).Element;
+        // Leaving a finished match is where the complete/fail interstitial has its turn.
+        var ads = card.AddComponent<AdsControl>();
+        Ui.Button(card, "MainMenu", "Main menu", 430, 640, 600, 140, Palette.Primary, gui.LoadMainMenu, 58)
+            .AddHandler(ads.ShowInterstitialGamePlayi);
+        var restart = Ui.Button(card, "Restart", "Play again", 430, 800, 600, 140, Palette.Good, gui.Restart, 58);
+        restart.AddHandler(ads.ShowInterstitialGamePlayi);
+        gui.RestartButton = restart.Element;
         gui.FinishPanel = panel;
         panel.SetActive(false);
     }

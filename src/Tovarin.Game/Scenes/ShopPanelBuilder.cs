@@ -2,6 +2,7 @@ using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
+using Tovarin.Game.Services;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
@@ -19,7 +20,6 @@ public sealed record ShopPanel(Element Panel, ShopHandler Shop);
 /// </summary>
 public static class ShopPanelBuilder
 {
-    public const string RewardedVideoSoonToast = "Coming soon";
 
     private const float HeaderHeight = 360;
     private const float BodyTop = HeaderHeight;
@@ -136,9 +136,11 @@ public static class ShopPanelBuilder
         Ui.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
         var note = Ui.Label(card, "Note", "Coins are not sold for money here. Watch a short video for 250 coins, win matches and spin the wheel.", 450, 590, 780, 180, 46, Palette.InkSoft);
         note.Wrap = true;
-        var video = Ui.Button(card, "RewardedVideo", "Watch video  +250", 450, 800, 640, 150, Palette.Good, () => shop.Engine.Device.ShowToast(RewardedVideoSoonToast), 58);
-        _ = video;
-        Ui.Label(card, "Soon", "Rewarded videos arrive in a later version.", 450, 920, 780, 70, 38, Palette.InkSoft);
+        var video = Ui.Button(card, "RewardedVideo", "Watch video  +250", 450, 800, 640, 150, Palette.Good, () => { }, 58);
+        // The lobby's advertising controller plays the video and pays for it.
+        video.ClearHandlers();
+        video.Bind(nameof(AdsControl.ShowRewarded), () => shop.Engine.FindObjectOfType<AdsControl>()?.ShowRewarded());
+        Ui.Label(card, "Later", "The coins arrive when the video ends.", 450, 920, 780, 70, 38, Palette.InkSoft);
         shop.Hand = Ui.Picture(card, nameof(ShopHandler.Hand), GameArt.Star, 800, 740, 110, 110);
         shop.Hand.RaycastTarget = false;
         return tab;

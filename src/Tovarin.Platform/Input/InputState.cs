@@ -60,6 +60,12 @@ public sealed class InputState
         _held = null;
     }
 
+    /// <summary>Paths of the files dropped onto the window in this frame; empty in most frames.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    private readonly List<string> _dropped = new();
+    private readonly Queue<string[]> _drops = new();
+
     public void Focus(InputField? field)
     {
         if (FocusedField == field)
@@ -72,6 +78,13 @@ public sealed class InputState
     // ---- host side ----
 
     public void QueueKey(Key key) => _queue.Enqueue(new InputEvent(EventKind.Key, key, default, null));
+
+    /// <summary>Files dropped onto the window; the next frame lists them in <see cref="DroppedFiles"/>.</summary>
+    public void QueueFilesDropped(IReadOnlyList<string> paths)
+    {
+        if (paths.Count > 0)
+            _drops.Enqueue(paths.ToArray());
+    }
 
     public void QueueText(string text) => _queue.Enqueue(new InputEvent(EventKind.Text, default, default, text));
 
@@ -94,6 +107,8 @@ public sealed class InputState
 
     internal void BeginFrame(Engine engine)
     {
+        while (_drops.Count > 0)
+            _dropped.AddRange(_drops.Dequeue());
         while (_queue.Count > 0)
         {
             var ev = _queue.Dequeue();
@@ -133,6 +148,7 @@ public sealed class InputState
         _down.Clear();
         ScrollDelta = 0;
         PointerWentDown = false;
+        _dropped.Clear();
     }
 
     private void ApplyKey(Key key)

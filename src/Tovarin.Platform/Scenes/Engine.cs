@@ -221,7 +221,8 @@ public sealed class Engine
         yield return Persistent;
     }
 
-    internal void RecordError(Component? c, string where, Exception e)
+    /// <summary>Logs an exception of game or service code and keeps it for <see cref="Errors"/>; the frame goes on.</summary>
+    public void RecordError(Component? c, string where, Exception e)
     {
         _errors.Add((c, where, e));
         var who = c == null ? "engine" : $"{c.GetType().Name} on '{c.Element.Name}'";

@@ -46,5 +46,5 @@ public sealed class GameClock
 
     internal bool Reached(double due) => Time + Epsilon >= due;
 
-    internal bool ReachedUnscaled(double due) => UnscaledTime + Epsilon >= due;
+    public bool ReachedUnscaled(double due) => UnscaledTime + Epsilon >= due;
 }

@@ -35,12 +35,19 @@ public sealed class WebDownloads
 
     private readonly Engine _engine;
     private readonly bool _offline;
+    private readonly Dictionary<string, Func<Uri, byte[]?>> _localHosts = new(StringComparer.OrdinalIgnoreCase);
 
     internal WebDownloads(Engine engine, bool offline)
     {
         _engine = engine;
         _offline = offline;
     }
+
+    /// <summary>
+    /// Answers http and https addresses of <paramref name="host"/> inside the app (the local service
+    /// stand-ins' pictures), never over the network. The server returns null for an unknown address.
+    /// </summary>
+    public void ServeLocally(string host, Func<Uri, byte[]?> server) => _localHosts[host] = server;
 
     public Download Get(string url)
     {
@@ -59,6 +66,12 @@ public sealed class WebDownloads
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
         {
             _engine.Post(() => d.Finish(null, "unsupported address: " + uri.Scheme));
+            return d;
+        }
+        if (_localHosts.TryGetValue(uri.Host, out var server))
+        {
+            var bytes = server(uri);
+            _engine.Post(() => d.Finish(bytes, bytes == null ? "HTTP/1.1 404 Not Found" : null));
             return d;
         }
         if (_offline || _engine.Device.InternetReachability == Device.NetworkReachability.NotReachable)

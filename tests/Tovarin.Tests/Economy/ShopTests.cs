@@ -269,12 +269,15 @@ public class ShopTests
     }
 
     [Fact]
-    public void The_coins_tab_offers_the_rewarded_video_which_says_it_is_coming()
+    public void The_coins_tab_plays_the_rewarded_video_and_its_end_pays_250()
     {
-        using var lobby = new LobbyFixture();
+        using var lobby = new LobbyFixture(p => p.SetInt("FirstTime", 1));
+        lobby.Coins = 1000;
         lobby.OpenShop();
         lobby.Tap(lobby.ShopPanel, "RewardedVideo");
-        Assert.Equal(ShopPanelBuilder.RewardedVideoSoonToast, lobby.Host.Toasts[^1]);
+        Assert.Equal(1000, lobby.Coins);
+        lobby.Host.Advance(7);
+        Assert.Equal(1250, lobby.Coins);
     }
 
     [Fact]

@@ -197,14 +197,15 @@ public class LobbyEntryTests
     }
 
     [Theory]
-    [InlineData("SocialSignInButton")]
-    [InlineData("AccountSignInButton")]
-    public void The_sign_in_services_say_they_are_coming(string button)
+    [InlineData("SocialSignInButton", "SocialLogin")]
+    [InlineData("AccountSignInButton", "AccountChooser")]
+    public void The_sign_in_buttons_open_their_services_dialog(string button, string dialog)
     {
         using var f = new LobbyFixture();
         f.PastSplash();
         f.Tap(button);
-        Assert.Equal(LauncherScene.ComingSoon, f.Host.Toasts[^1]);
+        f.Host.Step();
+        Assert.NotNull(Tovarin.Tests.Sdk.OverlayQuery.FindShown(f.Host, dialog));
         Assert.True(f.Launcher.LoginPanel!.ActiveSelf);
     }
 }

@@ -3,6 +3,7 @@ using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Scenes;
+using Tovarin.Sdk.Ads;
 using Tovarin.Platform.Storage;
 
 namespace Tovarin.Tests.Lobby;
@@ -10,9 +11,12 @@ namespace Tovarin.Tests.Lobby;
 /// <summary>The lobby on a headless host: start it, get past the splash, walk the guest path, tap by name.</summary>
 public sealed class LobbyFixture : IDisposable
 {
-    public LobbyFixture(Action<HeadlessHost>? before = null, bool offline = false, string? dataDir = null)
+    /// <param name="ads">Off, no ad fills, so no interstitial covers the panels a test taps.</param>
+    public LobbyFixture(Action<HeadlessHost>? before = null, bool offline = false, string? dataDir = null, bool ads = false)
     {
         Host = new HeadlessHost(dataDir, offline: offline);
+        if (!ads)
+            AdsTestControl.For(Host.Engine).FailLoadsWith = "no fill in lobby tests";
         before?.Invoke(Host);
         TovarinGame.Register(Host.Engine);
         Host.Load(TovarinGame.FirstScene);

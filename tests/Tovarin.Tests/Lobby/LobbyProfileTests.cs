@@ -92,6 +92,20 @@ public class LobbyLinkTests
     }
 
     [Theory]
+    [InlineData("InviteButton", "Hey! Come and play this awesome game!")]
+    [InlineData("FacebookShareButton", "Quillomb")]
+    public void The_profile_invites_and_shares_through_the_social_network(string button, string logged)
+    {
+        using var f = Menu();
+        f.Tap("ProfileButton");
+        f.Settle();
+        f.Tap(button);
+        f.Host.Step(2);
+        Assert.True(f.Host.Engine.Device.ShareSheetOpen);
+        Assert.Contains(f.Host.Log.Lines.Concat(f.Host.Toasts), l => l.Contains(logged, StringComparison.Ordinal) || l.Contains("social: sharing", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("RateButton", GameLinks.StoreDetailsPage + GameLinks.PackageIdentifier)]
     [InlineData("MoreGamesButton", GameLinks.StoreDetailsPage + GameLinks.PackageIdentifier)]
     [InlineData("PrivacyButton", GameLinks.PrivacyPolicyPage)]

@@ -1,6 +1,6 @@
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Media;
-using Tovarin.Platform.Sdk.Account;
+using Tovarin.Sdk.Account;
 using Tovarin.Tests.Storage;
 
 namespace Tovarin.Tests.Sdk;
@@ -46,7 +46,7 @@ public class AccountSignInTests
             Assert.Equal("Ada Lovelace", user.DisplayName);
             Assert.Equal("ada.lovelace@tovarin.local", user.Email);
             Assert.Equal(3, user.IdToken!.Split('.').Length);
-            Assert.True(user.ImageUrl!.IsFile);
+            Assert.Equal("https", user.ImageUrl!.Scheme);
 
             var download = host.Engine.Web.Get(user.ImageUrl.AbsoluteUri);
             Assert.True(host.StepUntil(() => download.IsDone));

@@ -1,5 +1,5 @@
 using Tovarin.Platform.Hosting;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Tests.Sdk;
 

@@ -1,5 +1,5 @@
 using Tovarin.Platform.Hosting;
-using Tovarin.Platform.Sdk.Ads;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Tests.Sdk;
 
@@ -138,13 +138,9 @@ public class FullScreenAdTests
         Assert.Equal("Close", host.TextOf(host.ShownPath("RewardedVideo/Screen/Close")));
         host.Advance(0.5);
         host.Step();
-        Assert.Equal(new[] { "opening", "started", "rewarded 250 coins" }, events);
-        var close = host.ShownPath("RewardedVideo/Screen/Close");
-        Assert.Equal("Collect", host.TextOf(close));
-
-        host.Tap(close);
-        host.Step();
+        // Watched to its end, it closes by itself: the reward first, then the close.
         Assert.Equal(new[] { "opening", "started", "rewarded 250 coins", "closed" }, events);
+        Assert.Null(host.FindShown("RewardedVideo"));
         Assert.False(video.IsLoaded());
     }
 

@@ -1,5 +1,5 @@
 using Tovarin.Platform.Hosting;
-using Tovarin.Platform.Sdk.Push;
+using Tovarin.Sdk.Push;
 using Tovarin.Tests.Storage;
 
 namespace Tovarin.Tests.Sdk;

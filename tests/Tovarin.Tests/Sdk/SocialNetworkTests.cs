@@ -1,6 +1,7 @@
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Media;
-using Tovarin.Platform.Sdk.Social;
+using Tovarin.Sdk;
+using Tovarin.Sdk.Social;
 using Tovarin.Tests.Storage;
 
 namespace Tovarin.Tests.Sdk;
@@ -37,6 +38,8 @@ public class SocialNetworkTests
         using var folder = new TempFolder();
         using (var host = new HeadlessHost(folder.Path))
         {
+            // The game's characters, as the lobby gives them to the services.
+            ServiceArt.UseAvatars(host.Engine, Tovarin.Game.Services.ServiceAvatars.Paint);
             var s = new Session(host);
             Assert.True(s.Network.IsInitialized);
             s.LogIn(host);

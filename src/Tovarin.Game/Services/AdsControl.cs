@@ -1,0 +1,75 @@
+using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Platform.Device;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
+
+namespace Tovarin.Game.Services;
+
+/// <summary>The ad buttons of a scene: each forwards to the services object; the rewarded video pays from here.</summary>
+public sealed class AdsControl : Component
+{
+    public const int RewardCoins = 250;
+    public const string NoInternetToast = "Internet Not Connected! Reward is waiting for you :(";
+
+    public Launcher? launcher;
+    public AudioMangerOverall? audiomanger;
+
+    // The reward may land after this scene has gone; it still pays into the record.
+    private Engine? _engine;
+
+    protected override void Awake() => _engine = Engine;
+
+    private static AdsManager? Ads => AdsManager.Instance;
+
+    public void ShowBannertop() => Ads?.ShowBannerTop();
+    public void HideBannerTop() => Ads?.HideBannerTop();
+    public void showBannerBottom() => Ads?.ShowBannerBottom();
+    public void HideBannerBottom() => Ads?.HideBannerBottom();
+    public void ShowRectangle() => Ads?.ShowBannerRectangleBottom();
+    public void HideRectangle() => Ads?.HideBannerRectangleBottom();
+    public void ShowAdaptiveTop() => Ads?.ShowAdaptiveBannerTop();
+    public void HideAdaptiveTop() => Ads?.HideAdaptiveBannerTop();
+    public void ShowAdaptiveBottom() => Ads?.ShowAdaptiveBannerBottom();
+    public void HideAdaptiveBottom() => Ads?.HideAdaptiveBannerBottom();
+    public void ShowInterstitialSplash() => Ads?.ShowInterstitialSplash();
+    public void ShowInterstitialButton() => Ads?.ShowInterstitialButton();
+    public void ShowInterstitialGamePlayi() => Ads?.ShowInterstitialCompleteFail();
+
+    /// <summary>The free-coins button: a video that pays <see cref="RewardCoins"/> when watched to its end.</summary>
+    public void ShowRewarded()
+    {
+        if (Device.InternetReachability != NetworkReachability.NotReachable)
+            Ads?.ShowRewarded(success, Failure, Failure);
+        else
+            Device.ShowToast(NoInternetToast);
+    }
+
+    public void success()
+    {
+        var engine = _engine ?? Engine;
+        var prefs = engine.Prefs;
+        using (prefs.Change())
+        {
+            prefs.SetInt(PlayerRecord.Coins.Key, Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), RewardCoins));
+            prefs.SetInt(PlayerRecord.TotalCoins.Key, Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), RewardCoins));
+        }
+        engine.Device.VibrateShort();
+        if (launcher is { IsDestroyed: false })
+            launcher.UpdateCoins();
+        if (audiomanger is { IsDestroyed: false })
+            audiomanger.CoinSoundPlay();
+    }
+
+    public void Failure()
+    {
+    }
+
+    public void Vibratepopup()
+    {
+        if (Prefs.GetInt(PlayerRecord.PlayerVibration.Key, 1) == 1)
+            Device.VibrateShort();
+    }
+
+    private static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
+}

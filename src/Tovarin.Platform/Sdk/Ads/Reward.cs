@@ -1,4 +1,0 @@
-namespace Tovarin.Platform.Sdk.Ads;
-
-/// <summary>What a watched rewarded video earns.</summary>
-public sealed record Reward(string Type, double Amount);

@@ -1,0 +1,46 @@
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Platform.UI;
+
+/// <summary>
+/// The pieces every screen is built from, the game's and the system panels' alike: rounded panels,
+/// labels and pill buttons, placed by their centre in the parent's canvas units.
+/// </summary>
+public static class UiKit
+{
+    public static Image Panel(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius = 36, bool shadow = true)
+    {
+        var e = parent.CreateChild(name).Place(x, y, w, h);
+        var img = e.AddComponent<Image>();
+        img.Color = colour;
+        img.CornerRadius = radius;
+        img.Shadow = shadow;
+        return img;
+    }
+
+    public static Text Label(Element parent, string name, string value, float x, float y, float w, float h, float fontSize, Rgba colour, TextAlign align = TextAlign.Center)
+    {
+        var e = parent.CreateChild(name).Place(x, y, w, h);
+        var t = e.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = fontSize;
+        t.Color = colour;
+        t.Align = align;
+        return t;
+    }
+
+    /// <summary>A fully rounded button with a centred white label.</summary>
+    public static Button Pill(Element parent, string name, string label, float x, float y, float w, float h, Rgba colour, Action onPress,
+        float fontSize, bool shadow = true, Rgba? labelColour = null)
+    {
+        var e = Panel(parent, name, x, y, w, h, colour, radius: h / 2, shadow: shadow).Element;
+        var b = e.AddComponent<Button>();
+        b.AddHandler(onPress);
+        var t = e.CreateChild("Label").Stretch(8).AddComponent<Text>();
+        t.Value = label;
+        t.FontSize = fontSize;
+        t.Color = labelColour ?? Rgba.White;
+        t.Shadow = shadow;
+        return b;
+    }
+}

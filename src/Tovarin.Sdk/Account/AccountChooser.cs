@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tovarin.Platform.Input;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Sdk.Account;
+
+/// <summary>
+/// The account chooser: one row per remembered account and "Add account", which asks for a name.
+/// With no account remembered it opens on the name page.
+/// </summary>
+internal sealed class AccountChooser : Component
+{
+    private const float Width = 920;
+    private const float RowHeight = 150, RowStep = 166, ListTop = 250;
+    private const int MaxRows = 4;
+    private const float AddPageHeight = 700;
+
+    private Element _card = null!;
+    private Element _list = null!;
+    private Element _add = null!;
+    private InputField _field = null!;
+    private Text _hint = null!;
+    private float _listHeight;
+    private Action<string?> _onDone = null!;
+    private double _openedAt;
+    private bool _done;
+
+    /// <param name="onDone">Given the chosen or typed name, or null when the player cancelled.</param>
+    public static AccountChooser Open(Engine engine, IReadOnlyList<StoredAccount> accounts, bool gameSignIn, Action<string?> onDone)
+    {
+        var root = PanelKit.Backdrop(engine, "AccountChooser", PanelKit.DialogOrder, new Rgba(0, 0, 0, 0.55f));
+        var chooser = root.AddComponent<AccountChooser>();
+        chooser._onDone = onDone;
+        chooser._openedAt = engine.Clock.UnscaledTime;
+
+        var card = PanelKit.Card(root, "Card", Width, AddPageHeight);
+        chooser._card = card;
+        PanelKit.Label(card, "Title", gameSignIn ? "Sign in to Tovarin Games" : "Choose an account", Width / 2, 95, 840, 80, 56, SdkPalette.Ink);
+        PanelKit.Label(card, "Subtitle", "to continue to Tovarin", Width / 2, 165, 840, 50, 38, SdkPalette.InkSoft);
+
+        int rows = Math.Min(accounts.Count, MaxRows);
+        chooser._listHeight = ListTop + (rows + 1) * RowStep + 170;
+        chooser._list = chooser.BuildList(card, accounts, rows);
+        chooser._add = chooser.BuildAddPage(card);
+        chooser.ShowPage(list: accounts.Count > 0);
+        card.Scale = new Vector2(PanelKit.PopScale(0));
+        return chooser;
+    }
+
+    protected override void Update()
+    {
+        _card.Scale = new Vector2(PanelKit.PopScale(Engine.Clock.UnscaledTime - _openedAt));
+        if (_field.IsFocused && Input.GetKeyDown(Key.Return))
+            SignInWithTypedName();
+    }
+
+    private Element BuildList(Element card, IReadOnlyList<StoredAccount> accounts, int rows)
+    {
+        var page = card.CreateChild("List").Stretch();
+        for (int i = 0; i < rows; i++)
+        {
+            var a = accounts[i];
+            var row = Row(page, "Account" + i, ListTop + RowHeight / 2 + i * RowStep, () => Finish(a.DisplayName));
+            PanelKit.Monogram(row, "Avatar", Initial(a.DisplayName), a.Id, 90, RowHeight / 2, 100);
+            PanelKit.Label(row, "Name", a.DisplayName, 480, 52, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
+            PanelKit.Label(row, "Email", a.Email, 480, 104, 580, 44, 32, SdkPalette.InkSoft, TextAlign.Left);
+        }
+        var add = Row(page, "AddAccount", ListTop + RowHeight / 2 + rows * RowStep, () => ShowPage(list: false));
+        var plus = PanelKit.Shape(add, "Plus", 90, RowHeight / 2, 100, 100, SdkPalette.Card, 50);
+        plus.OutlineWidth = 3;
+        plus.OutlineColor = SdkPalette.Line;
+        PanelKit.Label(plus.Element, "Sign", "+", 50, 46, 100, 100, 64, SdkPalette.Blue);
+        PanelKit.Label(add, "Name", "Add account", 480, RowHeight / 2, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
+        PanelKit.PillButton(page, "Cancel", "Cancel", Width / 2, _listHeight - 100, 340, 110, SdkPalette.Grey, () => Finish(null));
+        return page;
+    }
+
+    private Element BuildAddPage(Element card)
+    {
+        var page = card.CreateChild("Add").Stretch();
+        PanelKit.Label(page, "FieldLabel", "Your name", 460, 275, 820, 50, 36, SdkPalette.InkSoft, TextAlign.Left);
+        _field = PanelKit.TextField(page, "NameField", "First and last name", AccountStore.NameLimit, Width / 2, 370, 820, 130);
+        _hint = PanelKit.Label(page, "Hint", "Enter a name to continue", Width / 2, 470, 820, 50, 34, SdkPalette.Danger);
+        _hint.Element.SetActive(false);
+        PanelKit.PillButton(page, "Cancel", "Cancel", 250, 590, 340, 120, SdkPalette.Grey, () => Finish(null));
+        PanelKit.PillButton(page, "SignIn", "Sign in", 670, 590, 340, 120, SdkPalette.Blue, SignInWithTypedName);
+        return page;
+    }
+
+    private static Element Row(Element page, string name, float y, Action onPress)
+    {
+        var row = page.CreateChild(name).Place(Width / 2, y, 820, RowHeight);
+        var bg = row.AddComponent<Image>();
+        bg.Color = SdkPalette.Field;
+        bg.CornerRadius = 30;
+        row.AddComponent<Button>().AddHandler(onPress);
+        return row;
+    }
+
+    private void ShowPage(bool list)
+    {
+        _list.SetActive(list);
+        _add.SetActive(!list);
+        _card.SizeDelta = new Vector2(Width, list ? _listHeight : AddPageHeight);
+        if (!list)
+            _field.Focus();
+    }
+
+    private void SignInWithTypedName()
+    {
+        string name = _field.Text.Trim();
+        if (name.Length == 0)
+        {
+            _hint.Element.SetActive(true);
+            return;
+        }
+        Finish(name);
+    }
+
+    private void Finish(string? name)
+    {
+        if (_done)
+            return;
+        _done = true;
+        _field.Blur();
+        Engine.Destroy(Element);
+        _onDone(name);
+    }
+
+    private static string Initial(string name) =>
+        System.Globalization.StringInfo.GetNextTextElement(name.Trim()).ToUpperInvariant();
+}

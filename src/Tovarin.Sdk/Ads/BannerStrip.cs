@@ -1,0 +1,123 @@
+using System.Numerics;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Sdk.Ads;
+
+/// <summary>
+/// A banner's house ad in the overlay: a tidy strip at the top or bottom edge, tappable as a whole.
+/// Where a button of the game lies beneath it, the strip steps back: faded, and taps pass through to
+/// the button, so a banner never takes a control the player needs.
+/// </summary>
+internal sealed class BannerStrip : Component
+{
+    /// <summary>How much of the strip still shows while it steps back.</summary>
+    public const float YieldAlpha = 0.3f;
+
+    private Text _line = null!;
+    private Image _bg = null!;
+    private Element _logo = null!;
+    private Image _art = null!;
+
+    public static BannerStrip Build(Engine engine, string name, Vector2 size, AdPosition position, bool fullWidth, Action onTap)
+    {
+        var root = engine.Overlay.CreateElement(name);
+        root.SortOrder = PanelKit.BannerOrder;
+        float edge = position == AdPosition.Top ? 0f : 1f;
+        root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0.5f, edge);
+        root.SizeDelta = size;
+        var bg = root.AddComponent<Image>();
+        bg.Color = SdkPalette.Card;
+        bg.CornerRadius = fullWidth ? 0f : Math.Min(24f, size.Y * 0.16f);
+        bg.Shadow = true;
+        bg.OutlineWidth = 2;
+        bg.OutlineColor = SdkPalette.Line;
+        root.AddComponent<Button>().AddHandler(onTap);
+        var strip = root.AddComponent<BannerStrip>();
+        strip._bg = bg;
+
+        float w = size.X, h = size.Y;
+        if (h > w * 0.5f)
+            strip.LayOutTall(root, w, h);
+        else
+            strip.LayOutWide(root, w, h);
+        PanelKit.AdTag(root, 47, 31);
+        root.SetActive(false);
+        return strip;
+    }
+
+    public void SetCard(HouseCard card)
+    {
+        _line.Value = card.Line;
+        _logo.SetActive(card.Art == null);
+        _art.Picture = card.Art;
+        _art.Element.SetActive(card.Art != null);
+    }
+
+    // Until a card with a picture comes, the picture slot shows nothing.
+    private static readonly Tovarin.Platform.Media.Picture PlaceholderArt = Tovarin.Platform.Media.Picture.Whole(new Tovarin.Platform.Media.Bitmap(1, 1));
+
+    /// <summary>Whether the strip has stepped back for a button beneath it.</summary>
+    public bool Yielding { get; private set; }
+
+    protected override void Update()
+    {
+        bool covers = CoversAButton();
+        if (covers == Yielding)
+            return;
+        Yielding = covers;
+        Element.Alpha = covers ? YieldAlpha : 1f;
+        _bg.RaycastTarget = !covers;
+    }
+
+    private bool CoversAButton()
+    {
+        var scene = Engine.ActiveScene;
+        if (scene == null)
+            return false;
+        var (min, max) = Bounds(Element);
+        var components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Button { Interactable: true, IsActiveAndEnabled: true } button || button.Element.Alpha <= 0.001f)
+                continue;
+            var (bMin, bMax) = Bounds(button.Element);
+            if (bMin.X < max.X && bMax.X > min.X && bMin.Y < max.Y && bMax.Y > min.Y)
+                return true;
+        }
+        return false;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Element e)
+    {
+        var m = e.WorldMatrix;
+        var a = Vector2.Transform(Vector2.Zero, m);
+        var b = Vector2.Transform(e.Size, m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private void LayOutWide(Element root, float w, float h)
+    {
+        float side = h * 0.66f;
+        float logoX = 100 + side / 2;
+        _logo = HouseAdArt.Logo(root, logoX, h / 2, side);
+        _art = HouseAdArt.Picture(root, PlaceholderArt, logoX, h / 2, side, side).GetComponent<Image>()!;
+        float pillW = Math.Min(220, h * 1.4f), pillH = h * 0.48f;
+        float pillX = w - 30 - pillW / 2;
+        var play = PanelKit.Shape(root, "Play", pillX, h / 2, pillW, pillH, SdkPalette.Brand, pillH / 2);
+        PanelKit.Label(play.Element, "Label", "Play", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.5f, Rgba.White);
+        float left = logoX + side / 2 + 24, right = pillX - pillW / 2 - 24;
+        _line = PanelKit.Label(root, "Line", "", (left + right) / 2, h / 2, right - left, h * 0.8f, h * 0.26f, SdkPalette.Ink, TextAlign.Left);
+    }
+
+    private void LayOutTall(Element root, float w, float h)
+    {
+        float side = h * 0.36f;
+        _logo = HouseAdArt.Logo(root, w / 2, h * 0.3f, side);
+        _art = HouseAdArt.Picture(root, PlaceholderArt, w / 2, h * 0.3f, w * 0.8f, side).GetComponent<Image>()!;
+        _line = PanelKit.Label(root, "Line", "", w / 2, h * 0.63f, w - 120, h * 0.18f, Math.Min(60, h * 0.08f), SdkPalette.Ink);
+        float pillW = w * 0.42f, pillH = h * 0.14f;
+        var play = PanelKit.Shape(root, "Play", w / 2, h * 0.85f, pillW, pillH, SdkPalette.Brand, pillH / 2);
+        PanelKit.Label(play.Element, "Label", "Play now", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.45f, Rgba.White);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Sdk.Push;
+
+/// <summary>A notification shown as an in-app alert: its title and text, its buttons (or Open), and Close.</summary>
+internal sealed class PushAlertPanel : Component
+{
+    private const float Width = 900, Height = 620;
+
+    private Element _card = null!;
+    private double _openedAt;
+
+    /// <param name="onOpen">Given the pressed button's id, or null for Open.</param>
+    public static void Show(Engine engine, Notification notification, Action<string?> onOpen)
+    {
+        var root = PanelKit.Backdrop(engine, "PushAlert", PanelKit.DialogOrder, new Rgba(0, 0, 0, 0.45f));
+        var panel = root.AddComponent<PushAlertPanel>();
+        panel._openedAt = engine.Clock.UnscaledTime;
+        var card = PanelKit.Card(root, "Card", Width, Height);
+        panel._card = card;
+        var p = notification.Payload;
+        PanelKit.Label(card, "Title", string.IsNullOrWhiteSpace(p.Title) ? "Tovarin" : p.Title, Width / 2, 90, 800, 80, 54, SdkPalette.Ink);
+        PanelKit.Label(card, "Body", p.Body, Width / 2, 260, 800, 220, 42, SdkPalette.InkSoft);
+
+        var buttons = new List<(string name, string label, Rgba colour, Action press)>();
+        foreach (var b in (p.ActionButtons ?? Array.Empty<ActionButton>()).Take(2))
+            buttons.Add(("Action " + b.Id, b.Text, SdkPalette.Blue, () => { panel.Close(); onOpen(b.Id); }));
+        if (buttons.Count == 0)
+            buttons.Add(("Open", "Open", SdkPalette.Blue, () => { panel.Close(); onOpen(null); }));
+        buttons.Add(("Close", "Close", SdkPalette.Grey, panel.Close));
+
+        float slot = (Width - 60) / buttons.Count;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (name, label, colour, press) = buttons[i];
+            PanelKit.PillButton(card, name, label, 30 + slot * (i + 0.5f), 520, slot - 30, 110, colour, press);
+        }
+        card.Scale = new Vector2(PanelKit.PopScale(0));
+    }
+
+    protected override void Update() => _card.Scale = new Vector2(PanelKit.PopScale(Engine.Clock.UnscaledTime - _openedAt));
+
+    private void Close()
+    {
+        if (!Element.IsDestroyed)
+            Engine.Destroy(Element);
+    }
+}
