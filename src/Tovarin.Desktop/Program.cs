@@ -59,7 +59,7 @@ try
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
     var prefs = new PreferenceStore(folder, log);
 
-    using var host = WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart);
+    using var host = WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path);
     var engine = new Engine(new EngineServices
     {
         Prefs = prefs,

@@ -21,6 +21,9 @@ public sealed class WindowHost : IDisposable
     public const int MinHeight = 320;
     public const int FramesPerSecond = 60;
 
+    // A kept frame is drawn again at least this often, in case the window system lost it.
+    private const double RefreshSeconds = 1.0;
+
     private readonly ILog _log;
     private readonly RaylibAudioBackend _audio;
     private readonly DesktopDeviceBackend _device;
@@ -50,14 +53,18 @@ public sealed class WindowHost : IDisposable
     public static bool DisplayAvailable(out string reason) =>
         DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), X11.ProbeDisplay, out reason);
 
-    /// <summary>Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first.</summary>
-    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null)
+    /// <summary>
+    /// Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first. The font's
+    /// atlases are cached in <paramref name="cacheFolder"/> (the data folder) when one is given.
+    /// </summary>
+    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null, string? cacheFolder = null)
     {
-        // Glyphs rasterise on worker threads while the window and its GL context come up.
+        // The font loads on worker threads (from its cache, or rasterised) while the window and its GL context come up.
         var fontClock = Stopwatch.StartNew();
-        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"));
+        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"), cacheFolder: cacheFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
+        var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS())
             flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
@@ -79,7 +86,8 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FramesPerSecond);
+        // The loop paces itself: a frame that is not drawn must still wait for its turn.
+        Raylib.SetTargetFPS(0);
 
         var fonts = fontLoad.Finish(log);
         log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
@@ -102,6 +110,9 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         // The first frame runs one step, so that it shows the first scene rather than an empty canvas.
         double last = -FramePacer.StepSeconds;
+        double nextFrame = 0;
+        double lastDrawn = double.NegativeInfinity;
+        bool wasFocused = true;
         int exitCode = 0;
         string why = "the window was closed";
         while (true)
@@ -129,8 +140,9 @@ public sealed class WindowHost : IDisposable
 
             if (minimized)
             {
-                // Time spent away is not simulated.
+                // Time spent away is not simulated, and what was shown is drawn again on return.
                 _pacer.Reset();
+                _renderer.Invalidate();
             }
             else
             {
@@ -147,30 +159,57 @@ public sealed class WindowHost : IDisposable
             _audio.Update();
             _device.Tick();
 
-            Raylib.BeginDrawing();
-            if (minimized)
-                Raylib.ClearBackground(Color.Black);
-            else
-                box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+            // Another window may have covered ours: its picture is made again on focus and now and then.
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != wasFocused || now - lastDrawn >= RefreshSeconds)
+                _renderer.Invalidate();
+            wasFocused = focused;
+
             bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
-            if (shoot && !Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log))
+            bool draw = !minimized && (_renderer.NeedsDraw(engine, pixelWidth, pixelHeight) || shoot);
+            if (draw)
             {
-                exitCode = 1;
-                Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+                Raylib.BeginDrawing();
+                box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+                if (shoot && !Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log))
+                {
+                    exitCode = 1;
+                    Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+                }
+                Raylib.EndDrawing();
+                lastDrawn = now;
+                Figures.FrameDrawn();
+                if (Figures.FramesDrawn == 1)
+                    _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
             }
-            Raylib.EndDrawing();
-            Figures.FrameDrawn();
-            if (Figures.FramesDrawn == 1)
-                _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
+            else
+            {
+                // EndDrawing polls input; a frame kept on screen still has to.
+                Raylib.PollInputEvents();
+            }
+            Figures.FrameRun();
             if (shoot)
             {
                 why = "the screenshot was taken";
                 break;
             }
+            nextFrame = WaitForNextFrame(clock, nextFrame);
         }
         Figures.Finish();
         _log.Info($"window closing: {why}; {Figures}");
         return exitCode;
+    }
+
+    /// <summary>Sleeps until the next 1/60 s tick; after a stall the ticks start again from now.</summary>
+    private static double WaitForNextFrame(Stopwatch clock, double due)
+    {
+        due += FramePacer.StepSeconds;
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        else if (wait < -FramePacer.StepSeconds)
+            due = clock.Elapsed.TotalSeconds;
+        return due;
     }
 
     private static bool SocketExists(string path)

@@ -17,13 +17,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The canvas colour of a scene without a camera.</summary>
     public static readonly Rgba NoCameraBackground = Rgba.Hex(0x1B1D2A);
 
-    // Buttons: disabled ones fade, held ones darken and sink, a tap pops them.
-    private const float DisabledAlpha = 0.5f;
-    private const float HeldShade = 0.85f;
-    private const float HeldDrop = 2f;
-    private const float PopScale = 0.06f;
-    private const double PopSeconds = 0.15;
-
     // Shake after a vibration, canvas units.
     private const float ShakeAmplitude = 6f;
     private const double ShakeFade = 0.25;
@@ -33,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ImagePainter _images;
     private readonly TextPainter _texts;
     private readonly FontSet _fonts;
+    private readonly FrameSignature _signature = new();
     private Scene? _cameraScene;
     private Camera? _camera;
     private long _cameraSearchFrame = long.MinValue;
@@ -52,6 +46,23 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Text layouts computed since start.</summary>
     public int TextLayouts => _texts.Relayouts;
+
+    /// <summary>Frames found the same as the one before, so not drawn again.</summary>
+    public long FramesUnchanged => _signature.Unchanged;
+
+    /// <summary>
+    /// Whether the frame would differ from the last one drawn; when not, the window keeps showing it.
+    /// Frees the textures of pictures no longer referenced either way.
+    /// </summary>
+    public bool NeedsDraw(Engine engine, int pixelWidth, int pixelHeight)
+    {
+        _textures.CollectOrphans();
+        _now = engine.Clock.UnscaledTime;
+        return _signature.Update(engine, pixelWidth, pixelHeight, Shake(engine.Device.ShakeUntil), Background(engine));
+    }
+
+    /// <summary>Makes the next <see cref="NeedsDraw"/> say yes (the shown frame may be lost).</summary>
+    public void Invalidate() => _signature.Invalidate();
 
     /// <summary>Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing.</summary>
     public Letterbox Draw(Engine engine, int pixelWidth, int pixelHeight)
@@ -148,36 +159,10 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawElement(Element e, Matrix3x2 parentWorld, float parentAlpha, float parentShade)
     {
-        if (!e.ActiveSelf || e.IsDestroyed)
+        if (!ElementLook.Resolve(e, _now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
             return;
-        float alpha = parentAlpha * e.Alpha;
-        if (alpha <= 0.002f)
-            return;
-        float shade = parentShade;
-        var local = e.LocalMatrix;
-        var size = e.Size;
-
-        if (e.Button is { } button)
-        {
-            if (!button.Interactable)
-                alpha *= DisabledAlpha;
-            if (button.IsHeld)
-            {
-                shade *= HeldShade;
-                local *= Matrix3x2.CreateTranslation(0, HeldDrop);
-            }
-            double since = _now - button.LastPressTime;
-            if (since >= 0 && since < PopSeconds)
-            {
-                float pop = 1f + PopScale * MathF.Sin(MathF.PI * (float)(since / PopSeconds));
-                var half = size * 0.5f;
-                local = Matrix3x2.CreateTranslation(-half) * Matrix3x2.CreateScale(pop) * Matrix3x2.CreateTranslation(half) * local;
-            }
-        }
-
-        var world = local * parentWorld;
         if (e.Graphic is { Enabled: true } graphic)
-            DrawGraphic(graphic, world, size, alpha, shade);
+            DrawGraphic(graphic, world, e.Size, alpha, shade);
 
         var children = e.ChildrenInDrawOrder;
         for (int i = 0; i < children.Count; i++)
@@ -196,9 +181,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else if (graphic is Text text)
         {
-            bool caret = _focused != null && _focused.TextComponent == text && _focused.Interactable &&
-                         (_now % 1.0) < 0.5;
-            _texts.Draw(text, size, alpha, shade, ppu, caret);
+            _texts.Draw(text, size, alpha, shade, ppu, ElementLook.CaretVisible(text, _focused, _now));
         }
         Geometry.PopTransform();
     }
