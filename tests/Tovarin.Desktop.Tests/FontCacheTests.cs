@@ -25,7 +25,7 @@ public sealed class FontCacheTests : IDisposable
         {
             var (e, a) = (expected[k], actual[k]);
             Assert.Equal((e.BaseSize, e.Padding, e.Width, e.Height, e.Levels), (a.BaseSize, a.Padding, a.Width, a.Height, a.Levels));
-            Assert.Equal(e.Pixels, a.Pixels);
+            Assert.True(e.PixelSpan.SequenceEqual(a.PixelSpan));
             Assert.Equal(e.RecX, a.RecX);
             Assert.Equal(e.RecH, a.RecH);
             Assert.Equal(e.Advance, a.Advance);

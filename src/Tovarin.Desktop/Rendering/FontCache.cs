@@ -1,42 +1,53 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Tovarin.Desktop.Rendering;
 
 /// <summary>
 /// The rasterised font atlases kept in the data folder, so a start reads them instead of rasterising the
 /// font again (about 0.2 s). The file names the font, sizes and characters it was made from by a hash and
-/// ends with a hash of its contents: a cache made from other inputs, cut short or damaged is refused and
-/// made again, never trusted.
+/// ends with a checksum of its contents: a cache made from other inputs, cut short or damaged is refused
+/// and made again, never trusted. The hash is our own: a cryptographic one would load a library of
+/// several megabytes for a check against accidents.
 /// </summary>
 internal static class FontCache
 {
     public const string FileName = "font-atlas.cache";
 
     private const uint Magic = 0x43464F54; // "TOFC"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const int MaxFileBytes = 64 << 20;
-    private const int HashBytes = 32;
+    private const int HashBytes = 8;
 
     /// <summary>What the atlases are made from: the font's bytes, the sizes, the characters, the format.</summary>
     public static byte[] KeyOf(byte[] ttf, int[] sizes, int[] codepoints)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        Span<byte> number = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(number, FormatVersion);
-        hash.AppendData(number);
-        hash.AppendData(ttf);
-        foreach (int v in sizes)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(number, v);
-            hash.AppendData(number);
-        }
-        foreach (int v in codepoints)
-        {
-            BinaryPrimitives.WriteInt32LittleEndian(number, v);
-            hash.AppendData(number);
-        }
-        return hash.GetHashAndReset();
+        var numbers = new int[sizes.Length + codepoints.Length + 1];
+        numbers[0] = FormatVersion;
+        sizes.CopyTo(numbers, 1);
+        codepoints.CopyTo(numbers, 1 + sizes.Length);
+        ulong h = Checksum(ttf) ^ BitOperations.RotateLeft(Checksum(MemoryMarshal.AsBytes(numbers.AsSpan())), 17);
+        var key = new byte[HashBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(key, Checksum(BitConverter.GetBytes(h)));
+        return key;
+    }
+
+    /// <summary>A 64-bit checksum that any changed, lost or added byte changes (with near certainty).</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        const ulong K1 = 0x9E3779B185EBCA87, K2 = 0xC2B2AE3D27D4EB4F, K3 = 0x165667B19E3779F9;
+        ulong h = K3 ^ ((ulong)data.Length * K1);
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        foreach (ulong w in words)
+            h = BitOperations.RotateLeft(h ^ (w * K2), 31) * K1;
+        for (int i = words.Length * 8; i < data.Length; i++)
+            h = BitOperations.RotateLeft(h ^ (data[i] * K3), 11) * K1;
+        h ^= h >> 33;
+        h *= K2;
+        h ^= h >> 29;
+        h *= K3;
+        return h ^ (h >> 32);
     }
 
     /// <summary>
@@ -84,12 +95,12 @@ internal static class FontCache
             return null;
         }
         var body = data.AsSpan(0, data.Length - HashBytes);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(data.AsSpan(data.Length - HashBytes)))
+        if (Checksum(body) != BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - HashBytes)))
         {
             problem = "its contents do not match their checksum (cut short or damaged)";
             return null;
         }
-        var r = new Reader(body);
+        var r = new Reader(data, body.Length);
         if (r.U32() != Magic || r.I32() != FormatVersion)
         {
             problem = "it is not a font atlas cache of this version";
@@ -141,7 +152,8 @@ internal static class FontCache
                 problem = $"atlas {k + 1} has the wrong number of pixels";
                 return null;
             }
-            raster.SetPixels(r.Bytes(bytes).ToArray(), width, height, levels);
+            // The atlases keep pointing into the file's bytes: no copy, and all of it goes once they are uploaded.
+            raster.SetPixels(data, r.Take(bytes), bytes, width, height, levels);
             rasters[k] = raster;
         }
         if (!r.AtEnd)
@@ -177,39 +189,43 @@ internal static class FontCache
                 }
                 foreach (bool present in raster.Present)
                     w.Write((byte)(present ? 1 : 0));
-                w.Write(raster.Pixels.Length);
-                w.Write(raster.Pixels);
+                w.Write(raster.PixelSpan.Length);
+                w.Write(raster.PixelSpan);
             }
         }
-        var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
-        body.Write(hash);
+        Span<byte> sum = stackalloc byte[HashBytes];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, Checksum(body.GetBuffer().AsSpan(0, (int)body.Length)));
+        body.Write(sum);
         string temp = path + ".tmp";
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             file.Write(body.GetBuffer(), 0, (int)body.Length);
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Little-endian fields from the front of a span; reading past its end throws ArgumentException.</summary>
+    /// <summary>Little-endian fields from the front of a file's bytes; reading past the end throws ArgumentException.</summary>
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
         private int _at;
 
-        public Reader(ReadOnlySpan<byte> data)
+        public Reader(byte[] data, int length)
         {
-            _data = data;
+            _data = data.AsSpan(0, length);
             _at = 0;
         }
 
         public readonly bool AtEnd => _at == _data.Length;
 
-        public ReadOnlySpan<byte> Bytes(int n)
+        public ReadOnlySpan<byte> Bytes(int n) => _data.Slice(Take(n), n);
+
+        /// <summary>Skips n bytes, returning where they start.</summary>
+        public int Take(int n)
         {
             if (n < 0 || n > _data.Length - _at)
                 throw new ArgumentException($"a field runs past the end at byte {_at}");
-            var s = _data.Slice(_at, n);
+            int start = _at;
             _at += n;
-            return s;
+            return start;
         }
 
         public byte Byte() => Bytes(1)[0];

@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
@@ -88,15 +88,16 @@ internal sealed unsafe class TextureCache : IDisposable
     private static uint Make(Bitmap bitmap, int levels)
     {
         int bytes = levels > 1 ? MipChain.TotalBytes(bitmap.Width, bitmap.Height, 4) : bitmap.Rgba.Length;
-        var buffer = ArrayPool<byte>.Shared.Rent(bytes);
+        // Outside the managed heap and freed at once: a pooled array would keep the biggest picture's
+        // upload buffer for the rest of the run.
+        byte* buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            Premultiply(bitmap.Rgba, buffer);
+            var span = new Span<byte>(buffer, bytes);
+            Premultiply(bitmap.Rgba, span);
             if (levels > 1)
-                MipChain.Build(buffer, bitmap.Width, bitmap.Height, 4);
-            uint id;
-            fixed (byte* p = buffer)
-                id = Rlgl.LoadTexture(p, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                MipChain.Build(span, bitmap.Width, bitmap.Height, 4);
+            uint id = Rlgl.LoadTexture(buffer, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels);
             if (id == 0)
                 return 0;
             var texture = new Texture2D
@@ -113,12 +114,12 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            NativeMemory.Free(buffer);
         }
     }
 
     /// <summary>Colour multiplied by alpha, into the start of a buffer at least as long as the source.</summary>
-    internal static void Premultiply(byte[] src, byte[] dst)
+    internal static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         for (int i = 0; i < src.Length; i += 4)
         {
