@@ -98,6 +98,23 @@ public sealed class FrameSignatureTests : IDisposable
     }
 
     [Fact]
+    public void A_small_change_in_place_damages_its_old_and_new_rectangles_only_and_a_new_element_the_whole_frame()
+    {
+        // The canvas (1080 x 1920) fills a 540 x 960 window at half scale: the button (200 x 100 units about
+        // its centre at 100, 400) covers pixels 0..100 x 175..225, and 20..120 once moved.
+        _button.Element.AnchoredPosition += new Vector2(40, 0);
+        Assert.True(Frame());
+        Assert.True(_signature.TryGetDamage(out var rects));
+        var r = Assert.Single(rects.ToArray());
+        Assert.True(r.X0 <= 0 && r.X1 >= 120 && r.Y0 <= 175 && r.Y1 >= 225, $"damage {r} misses the button");
+        Assert.True(r.Area < 540 * 960 / 8f, $"damage {r} is far bigger than the button");
+
+        _host.Scene.CreateElement("New").Place(0, 0, 10, 10).AddComponent<Image>();
+        Assert.True(Frame());
+        Assert.False(_signature.TryGetDamage(out _));
+    }
+
+    [Fact]
     public void A_resized_window_and_a_forgotten_frame_are_drawn_again()
     {
         Assert.True(Frame(600, 960));

@@ -27,6 +27,9 @@ public sealed class RunFigures
 
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Frames drawn in part: only the rectangles of what changed.</summary>
+    public long FramesDrawnInPart { get; internal set; }
+
     /// <summary>Process CPU time (all threads, the software renderer's too) per frame after the first.</summary>
     public TimeSpan CpuPerFrame { get; private set; }
 
@@ -80,7 +83,7 @@ public sealed class RunFigures
     {
         var first = TimeToFirstFrame is { } t ? $"{t.TotalMilliseconds:0} ms" : "never";
         var alloc = _steadyFrames > 0 ? $"{AllocatedBytesPerFrame:0.#} bytes allocated per frame after the first {SteadyAfterFrames}" : "too short to measure allocation";
-        return $"first frame {first} after start; {FramesRun} frames, {FramesDrawn} drawn; " +
+        return $"first frame {first} after start; {FramesRun} frames, {FramesDrawn} drawn ({FramesDrawnInPart} in part); " +
                $"CPU {CpuPerFrame.TotalMilliseconds:0.00} ms per frame, {CpuPerDrawnFrame.TotalMilliseconds:0.00} ms per drawn frame, " +
                $"{CoresBusy:0.00} cores busy; {alloc}";
     }

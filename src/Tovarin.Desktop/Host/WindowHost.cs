@@ -195,6 +195,7 @@ public sealed class WindowHost : IDisposable
             }
             nextFrame = WaitForNextFrame(clock, nextFrame);
         }
+        Figures.FramesDrawnInPart = _renderer.PartialFrames;
         Figures.Finish();
         _log.Info($"window closing: {why}; {Figures}");
         return exitCode;

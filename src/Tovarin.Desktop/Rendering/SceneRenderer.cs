@@ -27,6 +27,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextPainter _texts;
     private readonly FontSet _fonts;
     private readonly FrameSignature _signature = new();
+    private readonly KeptFrame _kept = new();
+    private bool _damageKnown;
     private Scene? _cameraScene;
     private Camera? _camera;
     private long _cameraSearchFrame = long.MinValue;
@@ -39,7 +41,11 @@ public sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(log);
         _images = new ImagePainter(_textures);
         _texts = new TextPainter(fonts);
+        _signature.SetTextInk(_texts.InkBounds);
     }
+
+    /// <summary>Frames drawn in part: only the rectangles of what changed.</summary>
+    public long PartialFrames { get; private set; }
 
     /// <summary>Textures uploaded since start, first uploads and changes (a figure for benchmarks).</summary>
     public int TextureUploads => _textures.Uploads;
@@ -58,22 +64,33 @@ public sealed class SceneRenderer : IDisposable
     {
         _textures.CollectOrphans();
         _now = engine.Clock.UnscaledTime;
-        return _signature.Update(engine, pixelWidth, pixelHeight, Shake(engine.Device.ShakeUntil), Background(engine));
+        bool changed = _signature.Update(engine, pixelWidth, pixelHeight, Shake(engine.Device.ShakeUntil), Background(engine));
+        _damageKnown = true;
+        return changed;
     }
 
     /// <summary>Makes the next <see cref="NeedsDraw"/> say yes (the shown frame may be lost).</summary>
     public void Invalidate() => _signature.Invalidate();
 
-    /// <summary>Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing. Right
+    /// after a <see cref="NeedsDraw"/> that found a few things changed in place, only their rectangles are
+    /// drawn again, into the kept frame, which is then copied to the window.
+    /// </summary>
     public Letterbox Draw(Engine engine, int pixelWidth, int pixelHeight)
     {
         _textures.CollectOrphans();
         var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
         _now = engine.Clock.UnscaledTime;
         _focused = engine.Input.FocusedField;
+        bool damageKnown = _damageKnown;
+        _damageKnown = false;
 
-        // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
         Rlgl.DrawRenderBatchActive();
+        bool kept = _kept.Ensure(pixelWidth, pixelHeight);
+        if (kept)
+            _kept.Bind();
+        // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
         Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -84,26 +101,54 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
 
-        // A clear is far cheaper than a full-canvas quad on a software renderer; the bars are painted black last.
         var bg = Background(engine);
-        Raylib.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+        var clear = new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255);
         var (sx, sy, sw, sh) = box.PixelRect;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
-
-        var canvas = box.CanvasToPixels;
-        var shake = Shake(engine.Device.ShakeUntil);
-        var world = Matrix3x2.CreateTranslation(shake) * canvas;
+        var world = Matrix3x2.CreateTranslation(Shake(engine.Device.ShakeUntil)) * box.CanvasToPixels;
         engine.GetDrawRoots(_roots);
-        for (int i = 0; i < _roots.Count; i++)
-            DrawElement(_roots[i], world, 1f, 1f);
 
+        if (kept && _kept.Valid && damageKnown && _signature.TryGetDamage(out var rects))
+        {
+            PartialFrames++;
+            Rlgl.EnableScissorTest();
+            foreach (var r in rects)
+            {
+                // Within the canvas only: the bars stay as they were.
+                int x0 = Math.Max(sx, (int)r.X0), y0 = Math.Max(sy, (int)r.Y0);
+                int x1 = Math.Min(sx + sw, (int)r.X1), y1 = Math.Min(sy + sh, (int)r.Y1);
+                if (x1 <= x0 || y1 <= y0)
+                    continue;
+                Rlgl.Scissor(x0, pixelHeight - y1, x1 - x0, y1 - y0);
+                // A clear is far cheaper than a full-canvas quad on a software renderer (and keeps to the scissor).
+                Raylib.ClearBackground(clear);
+                DrawRoots(world);
+                Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
+            DrawRoots(world);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            // The bars are painted black last.
+            Bars(sx, sy, sw, sh, pixelWidth, pixelHeight);
+            _kept.Valid = kept;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Bars(sx, sy, sw, sh, pixelWidth, pixelHeight);
-        Rlgl.DrawRenderBatchActive();
+        if (kept)
+            _kept.Present();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         return box;
+    }
+
+    private void DrawRoots(in Matrix3x2 world)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            DrawElement(_roots[i], world, 1f, 1f);
     }
 
     /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
@@ -188,6 +233,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _kept.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }
