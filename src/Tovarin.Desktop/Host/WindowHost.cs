@@ -24,6 +24,9 @@ public sealed class WindowHost : IDisposable
     // A kept frame is drawn again at least this often, in case the window system lost it.
     private const double RefreshSeconds = 1.0;
 
+    // This long after a scene loads, what the last one held is given back (the new one has settled by then).
+    private const int ReleaseAfterFrames = 120;
+
     private readonly ILog _log;
     private readonly RaylibAudioBackend _audio;
     private readonly DesktopDeviceBackend _device;
@@ -113,6 +116,8 @@ public sealed class WindowHost : IDisposable
         double nextFrame = 0;
         double lastDrawn = double.NegativeInfinity;
         bool wasFocused = true;
+        int loads = -1;
+        long releaseAt = -1;
         int exitCode = 0;
         string why = "the window was closed";
         while (true)
@@ -188,6 +193,15 @@ public sealed class WindowHost : IDisposable
                 Raylib.PollInputEvents();
             }
             Figures.FrameRun();
+            if (engine.Scenes.LoadCount != loads)
+            {
+                loads = engine.Scenes.LoadCount;
+                releaseAt = Figures.FramesRun + ReleaseAfterFrames;
+            }
+            else if (Figures.FramesRun == releaseAt && !shoot)
+            {
+                ReleaseLeftBehind();
+            }
             if (shoot)
             {
                 why = "the screenshot was taken";
@@ -199,6 +213,19 @@ public sealed class WindowHost : IDisposable
         Figures.Finish();
         _log.Info($"window closing: {why}; {Figures}");
         return exitCode;
+    }
+
+    /// <summary>
+    /// Gives back what the scenes left behind: textures no longer drawn, and the managed and native memory
+    /// of start-up and of the last scene (a compacting collection that returns free memory to the system).
+    /// </summary>
+    private void ReleaseLeftBehind()
+    {
+        var clock = Stopwatch.StartNew();
+        long textures = _renderer.ReleaseUnusedTextures();
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Info($"memory given back after the scene settled: {textures / 1024} KiB of textures, resident {before >> 20} -> {Environment.WorkingSet >> 20} MiB, in {clock.ElapsedMilliseconds} ms");
     }
 
     /// <summary>Sleeps until the next 1/60 s tick; after a stall the ticks start again from now.</summary>

@@ -44,6 +44,9 @@ public sealed class SceneRenderer : IDisposable
         _signature.SetTextInk(_texts.InkBounds);
     }
 
+    /// <summary>Unloads the textures the last drawn frame did not draw; returns the bytes freed.</summary>
+    public long ReleaseUnusedTextures() => _textures.ReleaseUnused();
+
     /// <summary>Frames drawn in part: only the rectangles of what changed.</summary>
     public long PartialFrames { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class SceneRenderer : IDisposable
         var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
         _now = engine.Clock.UnscaledTime;
         _focused = engine.Input.FocusedField;
+        _textures.BeginFrame();
         bool damageKnown = _damageKnown;
         _damageKnown = false;
 

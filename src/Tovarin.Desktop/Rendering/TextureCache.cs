@@ -25,7 +25,36 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(ILog log) => _log = log;
 
+    private long _frame;
+
     public int Uploads { get; private set; }
+
+    /// <summary>Textures unloaded because nothing drew them any more (made again if drawn again).</summary>
+    public int Released { get; private set; }
+
+    /// <summary>Counts a drawn frame: every texture it draws is marked as in use.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Unloads the textures that the last drawn frame did not draw: what a scene that was left showed, and
+    /// panels now hidden. A picture drawn again is uploaded again. Returns the bytes freed.
+    /// </summary>
+    public long ReleaseUnused()
+    {
+        long bytes = 0;
+        foreach (var (_, entry) in _entries)
+        {
+            if (entry.Id == 0 || entry.LastDrawn >= _frame)
+                continue;
+            _live.Remove(entry.Id);
+            Rlgl.UnloadTexture(entry.Id);
+            entry.Id = 0;
+            entry.Released = true;
+            bytes += entry.Levels > 1 ? MipChain.TotalBytes(entry.Width, entry.Height, 4) : (long)entry.Width * entry.Height * 4;
+            Released++;
+        }
+        return bytes;
+    }
 
     /// <summary>The texture of a bitmap, uploading it when it is new or changed; 0 when it cannot be made.</summary>
     public uint Get(Bitmap bitmap, out int width, out int height)
@@ -34,11 +63,13 @@ internal sealed unsafe class TextureCache : IDisposable
         height = bitmap.Height;
         if (_entries.TryGetValue(bitmap, out var entry))
         {
-            if (entry.Version != bitmap.Version)
+            if (entry.Version != bitmap.Version || entry.Released)
                 Reupload(entry, bitmap);
+            entry.LastDrawn = _frame;
             return entry.Id;
         }
         entry = Upload(bitmap);
+        entry.LastDrawn = _frame;
         _entries.AddOrUpdate(bitmap, entry);
         return entry.Id;
     }
@@ -73,10 +104,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private void Reupload(Entry entry, Bitmap bitmap)
     {
         entry.Version = bitmap.Version;
-        if (entry.Id == 0)
+        if (entry.Id == 0 && !entry.Released)
             return;
-        _live.Remove(entry.Id);
-        Rlgl.UnloadTexture(entry.Id);
+        entry.Released = false;
+        if (entry.Id != 0)
+        {
+            _live.Remove(entry.Id);
+            Rlgl.UnloadTexture(entry.Id);
+        }
         entry.Id = Make(bitmap, entry.Levels);
         if (entry.Id != 0)
         {
@@ -167,6 +202,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public uint Id { get; set; }
         public int Version { get; set; }
         public int Levels { get; set; } = 1;
+        public long LastDrawn { get; set; }
+        public bool Released { get; set; }
         public int Width { get; }
         public int Height { get; }
 
