@@ -164,10 +164,9 @@ public sealed class WindowHost : IDisposable
             _audio.Update();
             _device.Tick();
 
-            // Another window may have covered ours: its picture is made again on focus and now and then.
+            // Another window may have covered ours: on focus and now and then the kept frame is shown again.
             bool focused = Raylib.IsWindowFocused();
-            if (focused != wasFocused || now - lastDrawn >= RefreshSeconds)
-                _renderer.Invalidate();
+            bool refresh = focused != wasFocused || now - lastDrawn >= RefreshSeconds;
             wasFocused = focused;
 
             bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
@@ -186,6 +185,20 @@ public sealed class WindowHost : IDisposable
                 Figures.FrameDrawn();
                 if (Figures.FramesDrawn == 1)
                     _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
+            }
+            else if (refresh && !minimized)
+            {
+                Raylib.BeginDrawing();
+                if (!_renderer.ShowKeptFrame())
+                {
+                    // Nothing kept to show: draw it all.
+                    _renderer.Invalidate();
+                    _renderer.NeedsDraw(engine, pixelWidth, pixelHeight);
+                    _renderer.Draw(engine, pixelWidth, pixelHeight);
+                    Figures.FrameDrawn();
+                }
+                Raylib.EndDrawing();
+                lastDrawn = now;
             }
             else
             {

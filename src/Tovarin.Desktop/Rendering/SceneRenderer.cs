@@ -44,6 +44,16 @@ public sealed class SceneRenderer : IDisposable
         _signature.SetTextInk(_texts.InkBounds);
     }
 
+    /// <summary>Copies the kept frame to the window again (between BeginDrawing and EndDrawing); false when none is kept.</summary>
+    public bool ShowKeptFrame()
+    {
+        if (!_kept.Valid)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        _kept.Present();
+        return true;
+    }
+
     /// <summary>Unloads the textures the last drawn frame did not draw; returns the bytes freed.</summary>
     public long ReleaseUnusedTextures() => _textures.ReleaseUnused();
 
