@@ -89,6 +89,25 @@ public sealed class FontCacheTests : IDisposable
         Assert.Equal(new[] { $"font atlases read from {CachePath}" }, notes);
     }
 
+    [SkippableFact]
+    public void A_named_pipe_in_place_of_the_cache_is_refused_without_waiting_on_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", CachePath)!)
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        var notes = new List<string>();
+        var rasters = Load(notes);
+        Assert.Equal(Sizes, rasters.Select(r => r.BaseSize));
+        Assert.Contains(notes, n => n.Contains("is not usable") && n.Contains("cannot be read"));
+        // The pipe was replaced by a good cache.
+        notes.Clear();
+        Load(notes);
+        Assert.Equal(new[] { $"font atlases read from {CachePath}" }, notes);
+    }
+
     [Fact]
     public void A_cache_that_cannot_be_written_still_gives_the_font()
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tovarin.Platform.Storage;
 
 namespace Tovarin.Desktop.Rendering;
 
@@ -60,15 +61,16 @@ internal static class FontCache
         byte[] data;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return null;
-            if (info.Length > MaxFileBytes)
-            {
-                problem = $"it is {info.Length} bytes, more than an atlas can be";
-                return null;
-            }
-            data = File.ReadAllBytes(path);
+            // Only a regular file of a sane size: a pipe or device planted here must not hang or flood the start.
+            data = SafeFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -197,7 +199,9 @@ internal static class FontCache
         BinaryPrimitives.WriteUInt64LittleEndian(sum, Checksum(body.GetBuffer().AsSpan(0, (int)body.Length)));
         body.Write(sum);
         string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // A leftover (or a planted link) goes first: the new file is our own, never written through a link.
+        File.Delete(temp);
+        using (var file = SafeFile.CreateNew(temp))
             file.Write(body.GetBuffer(), 0, (int)body.Length);
         File.Move(temp, path, overwrite: true);
     }
