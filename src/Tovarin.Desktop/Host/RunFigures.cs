@@ -16,6 +16,7 @@ public sealed class RunFigures
     private TimeSpan _cpuAtFirstFrame;
     private long _allocatedAtSteady;
     private long _steadyFrames;
+    private long? _allocatedAtScreenshot;
 
     internal RunFigures(Stopwatch? sinceStart) => _sinceStart = sinceStart;
 
@@ -63,6 +64,13 @@ public sealed class RunFigures
             _steadyFrames++;
     }
 
+    /// <summary>The screenshot's encoding is not the game's own per-frame allocation: counting stops before it.</summary>
+    internal void BeforeScreenshot()
+    {
+        if (FramesRun >= SteadyAfterFrames)
+            _allocatedAtScreenshot = GC.GetAllocatedBytesForCurrentThread();
+    }
+
     internal void Finish()
     {
         if (FramesDrawn >= 1)
@@ -76,7 +84,7 @@ public sealed class RunFigures
                 CoresBusy = cpu / _sinceFirstFrame.Elapsed;
         }
         if (_steadyFrames > 0)
-            AllocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtSteady) / _steadyFrames;
+            AllocatedBytesPerFrame = (double)((_allocatedAtScreenshot ?? GC.GetAllocatedBytesForCurrentThread()) - _allocatedAtSteady) / _steadyFrames;
     }
 
     public override string ToString()

@@ -24,8 +24,9 @@ public sealed class WindowHost : IDisposable
     // A kept frame is drawn again at least this often, in case the window system lost it.
     private const double RefreshSeconds = 1.0;
 
-    // This long after a scene loads, what the last one held is given back (the new one has settled by then).
-    private const int ReleaseAfterFrames = 120;
+    // This long after a scene loads, what the last one held is given back (the new one has settled by then;
+    // the first is released before the allocation figure starts counting).
+    private const int ReleaseAfterFrames = 90;
 
     private readonly ILog _log;
     private readonly RaylibAudioBackend _audio;
@@ -175,6 +176,8 @@ public sealed class WindowHost : IDisposable
             {
                 Raylib.BeginDrawing();
                 box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+                if (shoot)
+                    Figures.BeforeScreenshot();
                 if (shoot && !Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log))
                 {
                     exitCode = 1;
