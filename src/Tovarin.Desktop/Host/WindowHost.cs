@@ -67,6 +67,7 @@ public sealed class WindowHost : IDisposable
         var fontClock = Stopwatch.StartNew();
         var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"), cacheFolder: cacheFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRenderer.Configure();
         // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS())

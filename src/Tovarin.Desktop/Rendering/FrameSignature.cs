@@ -8,8 +8,9 @@ namespace Tovarin.Desktop.Rendering;
 /// <summary>
 /// Everything a frame's picture depends on, written down in drawing order and compared with the last
 /// frame's: when nothing differs the window keeps the frame it shows instead of drawing it again.
-/// Comparing the values themselves (not a hash) means a change is never missed. Allocates nothing once
-/// its buffers have grown to the scene.
+/// Comparing the values themselves (not a hash) means a change is never missed. When only some drawn
+/// items changed in place, it also tells the pixel rectangles they covered and cover, so that only those
+/// are drawn again. Allocates nothing once its buffers have grown to the scene.
 /// </summary>
 public sealed class FrameSignature
 {
@@ -33,6 +34,8 @@ public sealed class FrameSignature
     private bool _inItem;
     private bool _itemChanged;
     private readonly Bounds[] _rects = new Bounds[MaxRects + 1];
+    private int _rectCount;
+    private bool _partial;
     private Letterbox _box;
     private Func<Text, Vector2, Bounds>? _textInk;
 
@@ -56,9 +59,6 @@ public sealed class FrameSignature
         rects = _rects.AsSpan(0, _rectCount);
         return _partial;
     }
-
-    private int _rectCount;
-    private bool _partial;
 
     /// <summary>Where a text's glyphs reach, in its element's units (the renderer knows its layout).</summary>
     public void SetTextInk(Func<Text, Vector2, Bounds> ink) => _textInk = ink;
