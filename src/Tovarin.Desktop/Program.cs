@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tovarin.Desktop;
 using Tovarin.Desktop.Host;
 using Tovarin.Game;
+using Tovarin.Game.Content;
 using Tovarin.Game.Match;
 using Tovarin.Game.Simulation;
 using Tovarin.Platform.Audio;
@@ -78,8 +79,9 @@ try
     int seed = options.Seed ?? Environment.TickCount;
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
     var prefs = new PreferenceStore(folder, log);
+    ContentAhead.Start(prefs, options.Match != null);
 
-    using var host = options.Headless ? null : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart);
+    using var host = options.Headless ? null : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path);
     var engine = new Engine(new EngineServices
     {
         Prefs = prefs,

@@ -39,15 +39,7 @@ internal static unsafe partial class Screenshot
                 Raylib.ImageCrop(ref image, new Rectangle(x, y, w, h));
 
             // Encoded in memory so that any file name (and any folder) works, not only ones ending in .png.
-            int size = 0;
-            byte* png;
-            fixed (byte* ext = ".png\0"u8)
-                png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
-            if (png == null || size <= 0)
-            {
-                log.Warn("the screenshot could not be encoded as PNG");
-                return false;
-            }
+            var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
             try
             {
                 var dir = Path.GetDirectoryName(full);
@@ -58,7 +50,7 @@ internal static unsafe partial class Screenshot
                 try
                 {
                     using (var file = Tovarin.Platform.Storage.SafeFile.CreateNew(temp))
-                        file.Write(new ReadOnlySpan<byte>(png, size));
+                        file.Write(png);
                     File.Move(temp, full, overwrite: true);
                 }
                 catch
@@ -78,10 +70,6 @@ internal static unsafe partial class Screenshot
             {
                 log.Warn($"cannot save the screenshot to {full}: {e.Message}");
                 return false;
-            }
-            finally
-            {
-                Raylib.MemFree(png);
             }
             log.Info($"screenshot saved to {full} ({w} x {h})");
             return true;

@@ -22,6 +22,13 @@ public sealed class WindowHost : IDisposable, IScriptHost
     public const int MinHeight = 320;
     public const int FramesPerSecond = 60;
 
+    // A kept frame is drawn again at least this often, in case the window system lost it.
+    private const double RefreshSeconds = 1.0;
+
+    // This long after a scene loads, what the last one held is given back (the new one has settled by then;
+    // the first is released before the allocation figure starts counting).
+    private const int ReleaseAfterFrames = 90;
+
     private readonly ILog _log;
     private readonly RaylibAudioBackend _audio;
     private readonly DesktopDeviceBackend _device;
@@ -53,14 +60,19 @@ public sealed class WindowHost : IDisposable, IScriptHost
     public static bool DisplayAvailable(out string reason) =>
         DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), X11.ProbeDisplay, out reason);
 
-    /// <summary>Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first.</summary>
-    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null)
+    /// <summary>
+    /// Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first. The font's
+    /// atlases are cached in <paramref name="cacheFolder"/> (the data folder) when one is given.
+    /// </summary>
+    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null, string? cacheFolder = null)
     {
-        // Glyphs rasterise on worker threads while the window and its GL context come up.
+        // The font loads on worker threads (from its cache, or rasterised) while the window and its GL context come up.
         var fontClock = Stopwatch.StartNew();
-        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"));
+        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"), cacheFolder: cacheFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        SoftwareRenderer.Configure();
+        // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
+        var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS())
             flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
@@ -82,7 +94,8 @@ public sealed class WindowHost : IDisposable, IScriptHost
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(FramesPerSecond);
+        // The loop paces itself: a frame that is not drawn must still wait for its turn.
+        Raylib.SetTargetFPS(0);
 
         var fonts = fontLoad.Finish(log);
         log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
@@ -114,6 +127,11 @@ public sealed class WindowHost : IDisposable, IScriptHost
             });
         // The first frame runs one step, so that it shows the first scene rather than an empty canvas.
         double last = -FramePacer.StepSeconds;
+        double nextFrame = 0;
+        double lastDrawn = double.NegativeInfinity;
+        bool wasFocused = true;
+        int loads = -1;
+        long releaseAt = -1;
         int exitCode = 0;
         string why = "the window was closed";
         string? end = null;
@@ -148,8 +166,9 @@ public sealed class WindowHost : IDisposable, IScriptHost
 
             if (minimized)
             {
-                // Time spent away is not simulated.
+                // Time spent away is not simulated, and what was shown is drawn again on return.
                 _pacer.Reset();
+                _renderer.Invalidate();
             }
             else
             {
@@ -179,34 +198,79 @@ public sealed class WindowHost : IDisposable, IScriptHost
             _audio.Update();
             _device.Tick();
 
-            Raylib.BeginDrawing();
-            if (minimized)
-                Raylib.ClearBackground(Color.Black);
-            else
-                box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+            // Another window may have covered ours: on focus and now and then the kept frame is shown again.
+            bool focused = Raylib.IsWindowFocused();
+            bool refresh = focused != wasFocused || now - lastDrawn >= RefreshSeconds;
+            wasFocused = focused;
+
             bool shoot = screenshotPath != null && !minimized && engine.Clock.UnscaledTime + 1e-9 >= screenshotAtSeconds;
-            bool shot = shoot && Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log);
-            if (shoot && !shot)
+            bool scriptShot = _scriptShot != null && !minimized;
+            bool shot = false;
+            bool draw = !minimized && (_renderer.NeedsDraw(engine, pixelWidth, pixelHeight) || shoot || scriptShot);
+            if (draw)
             {
-                exitCode = 1;
-                Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+                Raylib.BeginDrawing();
+                box = _renderer.Draw(engine, pixelWidth, pixelHeight);
+                if (shoot || scriptShot)
+                    Figures.BeforeScreenshot();
+                if (shoot)
+                {
+                    shot = Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log);
+                    if (!shot)
+                    {
+                        exitCode = 1;
+                        Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+                    }
+                }
+                if (scriptShot)
+                {
+                    if (!Screenshot.Save(_scriptShot!, box, pixelWidth, pixelHeight, _log))
+                        Console.WriteLine($"tovarin: could not save the script's screenshot to {_scriptShot} (see the log)");
+                    _scriptShot = null;
+                }
+                Raylib.EndDrawing();
+                lastDrawn = now;
+                Figures.FrameDrawn();
+                if (Figures.FramesDrawn == 1)
+                    _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
             }
-            if (_scriptShot != null && !minimized)
+            else if (refresh && !minimized)
             {
-                if (!Screenshot.Save(_scriptShot, box, pixelWidth, pixelHeight, _log))
-                    Console.WriteLine($"tovarin: could not save the script's screenshot to {_scriptShot} (see the log)");
-                _scriptShot = null;
+                Raylib.BeginDrawing();
+                if (!_renderer.ShowKeptFrame())
+                {
+                    // Nothing kept to show: draw it all.
+                    _renderer.Invalidate();
+                    _renderer.NeedsDraw(engine, pixelWidth, pixelHeight);
+                    _renderer.Draw(engine, pixelWidth, pixelHeight);
+                    Figures.FrameDrawn();
+                }
+                Raylib.EndDrawing();
+                lastDrawn = now;
             }
-            Raylib.EndDrawing();
-            Figures.FrameDrawn();
-            if (Figures.FramesDrawn == 1)
-                _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
+            else
+            {
+                // EndDrawing polls input; a frame kept on screen still has to.
+                Raylib.PollInputEvents();
+            }
+            Figures.FrameRun();
+            if (engine.Scenes.LoadCount != loads)
+            {
+                loads = engine.Scenes.LoadCount;
+                releaseAt = Figures.FramesRun + ReleaseAfterFrames;
+            }
+            else if (Figures.FramesRun == releaseAt && !shoot)
+            {
+                ReleaseLeftBehind();
+            }
             if (shoot)
             {
                 why = shot ? "the screenshot was taken" : "the screenshot could not be saved";
                 break;
             }
+            nextFrame = WaitForNextFrame(clock, nextFrame);
         }
+        Figures.FramesDrawnInPart = _renderer.PartialFrames;
         Figures.Finish();
         _log.Info($"window closing: {why}; {Figures}");
         return exitCode;
@@ -225,6 +289,31 @@ public sealed class WindowHost : IDisposable, IScriptHost
         reason = null;
         _scriptFullScreen = true;
         return true;
+    }
+
+    /// <summary>
+    /// Gives back what the scenes left behind: textures no longer drawn, and the managed and native memory
+    /// of start-up and of the last scene (a compacting collection that returns free memory to the system).
+    /// </summary>
+    private void ReleaseLeftBehind()
+    {
+        var clock = Stopwatch.StartNew();
+        long textures = _renderer.ReleaseUnusedTextures();
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Info($"memory given back after the scene settled: {textures / 1024} KiB of textures, resident {before >> 20} -> {Environment.WorkingSet >> 20} MiB, in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Sleeps until the next 1/60 s tick; after a stall the ticks start again from now.</summary>
+    private static double WaitForNextFrame(Stopwatch clock, double due)
+    {
+        due += FramePacer.StepSeconds;
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        else if (wait < -FramePacer.StepSeconds)
+            due = clock.Elapsed.TotalSeconds;
+        return due;
     }
 
     private static bool SocketExists(string path)

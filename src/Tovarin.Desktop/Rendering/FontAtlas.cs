@@ -120,7 +120,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
         }
         int levels = MipChain.Build(pixels, width, height, 2);
-        raster.SetPixels(pixels, width, height, levels);
+        raster.SetPixels(pixels, 0, pixels.Length, width, height, levels);
         return raster;
     }
 
@@ -128,7 +128,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public static FontAtlas? Upload(Raster raster)
     {
         uint id;
-        fixed (byte* p = raster.Pixels)
+        fixed (byte* p = raster.PixelSpan)
             id = Rlgl.LoadTexture(p, raster.Width, raster.Height, PixelFormat.UncompressedGrayAlpha, raster.Levels);
         if (id == 0)
             return null;
@@ -195,15 +195,22 @@ internal sealed unsafe class FontAtlas : IDisposable
         public float[] RecW => Glyphs.RecW;
         public float[] RecH => Glyphs.RecH;
         public bool[] Present => Glyphs.Present;
-        public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+        private byte[] _pixels = Array.Empty<byte>();
+        private int _pixelStart;
+        private int _pixelLength;
+
+        /// <summary>The atlas with its mipmap levels after it.</summary>
+        public ReadOnlySpan<byte> PixelSpan => _pixels.AsSpan(_pixelStart, _pixelLength);
         public int Width { get; private set; }
         public int Height { get; private set; }
         public int Levels { get; private set; } = 1;
 
-        /// <summary>The atlas with its mipmap levels after it.</summary>
-        public void SetPixels(byte[] pixels, int width, int height, int levels)
+        /// <summary>The atlas and its mipmap levels: that many bytes of a buffer from a start.</summary>
+        public void SetPixels(byte[] buffer, int start, int length, int width, int height, int levels)
         {
-            Pixels = pixels;
+            _pixels = buffer;
+            _pixelStart = start;
+            _pixelLength = length;
             Width = width;
             Height = height;
             Levels = levels;

@@ -48,57 +48,112 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     public int AtlasCount => _atlases.Length;
 
     /// <summary>
-    /// Starts rasterising the TTF at the given sizes on worker threads (it needs no window, so it overlaps
-    /// the window's creation). <see cref="FontLoad.Finish"/> makes the textures.
+    /// Starts loading the font at the given sizes on worker threads (it needs no window, so it overlaps the
+    /// window's creation): from the atlas cache in <paramref name="cacheFolder"/> when it holds this font at
+    /// these sizes, else by rasterising the TTF and caching the result. <see cref="FontLoad.Finish"/> makes
+    /// the textures.
     /// </summary>
-    public static FontLoad BeginLoad(string path, int[]? sizes = null) => new(path, sizes ?? DefaultSizes);
+    public static FontLoad BeginLoad(string path, int[]? sizes = null, string? cacheFolder = null) => new(path, sizes ?? DefaultSizes, cacheFolder);
 
     /// <summary>Loads the TTF at the given sizes; with an unusable file, raylib's built-in font (ASCII only).</summary>
-    public static FontSet Load(string path, ILog log, int[]? sizes = null) => BeginLoad(path, sizes).Finish(log);
+    public static FontSet Load(string path, ILog log, int[]? sizes = null, string? cacheFolder = null) => BeginLoad(path, sizes, cacheFolder).Finish(log);
 
-    /// <summary>A font being rasterised.</summary>
+    /// <summary>
+    /// The packed atlases of a TTF at the sizes (smallest first), from the cache in the folder when it is whole
+    /// and made from the same font, sizes and characters; else rasterised and written to the cache. What
+    /// happened goes to <paramref name="notes"/>. Null when the file cannot be read as a font.
+    /// </summary>
+    internal static FontAtlas.Raster[]? LoadRasters(byte[] ttf, int[] sizes, int[] codepoints, string? cacheFolder, List<string> notes)
+    {
+        var sorted = (int[])sizes.Clone();
+        Array.Sort(sorted);
+        string? cachePath = cacheFolder == null ? null : Path.Combine(cacheFolder, FontCache.FileName);
+        byte[] key = FontCache.KeyOf(ttf, sorted, codepoints);
+        if (cachePath != null)
+        {
+            var cached = FontCache.TryRead(cachePath, key, codepoints.Length, out var problem);
+            if (cached != null && cached.Select(r => r.BaseSize).SequenceEqual(sorted))
+            {
+                notes.Add($"font atlases read from {cachePath}");
+                return cached;
+            }
+            if (cached != null)
+                problem = "it holds other sizes";
+            if (problem != null)
+                notes.Add($"the font atlas cache {cachePath} is not usable ({problem}); rasterising the font again");
+        }
+
+        var tasks = new Task<FontAtlas.Raster?>[sorted.Length];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            int size = sorted[i];
+            tasks[i] = Task.Run(() => FontAtlas.Rasterise(ttf, size, codepoints));
+        }
+        var rasters = new FontAtlas.Raster[tasks.Length];
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            if (tasks[i].GetAwaiter().GetResult() is not { } raster)
+                return null;
+            rasters[i] = raster;
+        }
+        if (cachePath != null)
+        {
+            try
+            {
+                FontCache.Write(cachePath, key, rasters);
+                notes.Add($"font atlases cached in {cachePath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                notes.Add($"the font atlases could not be cached in {cachePath}: {e.Message}");
+            }
+        }
+        return rasters;
+    }
+
+    /// <summary>A font being loaded.</summary>
     public sealed class FontLoad
     {
         private readonly string _path;
         private readonly int[] _codepoints = Codepoints.Wanted();
-        private readonly Task<FontAtlas.Raster?>[] _rasters;
-        private readonly string? _readError;
+        private readonly Task<FontAtlas.Raster[]?> _rasters;
+        private readonly List<string> _notes = new();
+        private string? _readError;
 
-        internal FontLoad(string path, int[] sizes)
+        internal FontLoad(string path, int[] sizes, string? cacheFolder)
         {
             _path = path;
-            byte[]? ttf = null;
-            try
+            _rasters = Task.Run(() =>
             {
-                ttf = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _readError = e.Message;
-            }
-            var sorted = (int[])sizes.Clone();
-            Array.Sort(sorted);
-            _rasters = new Task<FontAtlas.Raster?>[ttf == null ? 0 : sorted.Length];
-            for (int i = 0; i < _rasters.Length; i++)
-            {
-                int size = sorted[i];
-                _rasters[i] = Task.Run(() => FontAtlas.Rasterise(ttf!, size, _codepoints));
-            }
+                byte[] ttf;
+                try
+                {
+                    ttf = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _readError = e.Message;
+                    return null;
+                }
+                return LoadRasters(ttf, sizes, _codepoints, cacheFolder, _notes);
+            });
         }
 
         /// <summary>Waits for the rasters and uploads them; main thread, window open.</summary>
         public FontSet Finish(ILog log)
         {
+            var rasters = _rasters.GetAwaiter().GetResult();
+            foreach (var note in _notes)
+                log.Info(note);
             if (_readError != null)
             {
                 log.Warn($"cannot read the font {_path}: {_readError}; using raylib's built-in font");
                 return BuiltIn();
             }
             var atlases = new List<FontAtlas>();
-            foreach (var task in _rasters)
+            foreach (var raster in rasters ?? Array.Empty<FontAtlas.Raster>())
             {
-                var raster = task.GetAwaiter().GetResult();
-                if (raster != null && FontAtlas.Upload(raster) is { } atlas)
+                if (FontAtlas.Upload(raster) is { } atlas)
                     atlases.Add(atlas);
             }
             if (atlases.Count > 0)

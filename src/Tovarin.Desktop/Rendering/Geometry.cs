@@ -66,59 +66,100 @@ internal static unsafe class Geometry
         Rlgl.End();
     }
 
-    /// <summary>A filled rectangle with round corners (radius in local units, clamped to half the short side).</summary>
+    /// <summary>
+    /// A filled rectangle with round corners (radius in local units, clamped to half the short side). Its edge
+    /// fades out over one pixel, which smooths it as multisampling would at a fraction of the cost.
+    /// </summary>
     public static void RoundedRect(float x, float y, float w, float h, float radius, Color c, float pixelsPerUnit)
     {
         if (w <= 0 || h <= 0)
             return;
         radius = Math.Min(radius, Math.Min(w, h) * 0.5f);
-        if (radius * pixelsPerUnit < 0.5f)
+        float half = 0.5f / pixelsPerUnit;
+        if (radius * pixelsPerUnit < 0.5f || w <= 4 * half || h <= 4 * half)
         {
             Rect(x, y, w, h, c);
             return;
         }
-        int n = CornerSegments(radius * pixelsPerUnit);
-        Span<Vector2> p = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
-        int count = Perimeter(p, x, y, w, h, radius, n);
+        int n = CornerSegments((radius + half) * pixelsPerUnit);
+        Span<Vector2> inner = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
+        Span<Vector2> outer = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
+        int count = Perimeter(inner, x + half, y + half, w - 2 * half, h - 2 * half, Math.Max(radius - half, 0f), n);
+        Perimeter(outer, x - half, y - half, w + 2 * half, h + 2 * half, radius + half, n);
         float cx = x + w * 0.5f, cy = y + h * 0.5f;
 
-        Rlgl.CheckRenderBatchLimit(count * 3);
+        Rlgl.CheckRenderBatchLimit(count * 9);
         Begin(DrawMode.Triangles, White);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0, 0);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < count; i++)
         {
-            var a = p[i];
-            var b = p[i + 1 == count ? 0 : i + 1];
+            var a = inner[i];
+            var b = inner[i + 1 == count ? 0 : i + 1];
             Tri(cx, cy, a.X, a.Y, b.X, b.Y);
         }
+        Fringe(outer, inner, count, c);
         Rlgl.End();
     }
 
-    /// <summary>A band of the given thickness just inside the edge of a rounded rectangle.</summary>
+    /// <summary>A band of the given thickness just inside the edge of a rounded rectangle, both edges smoothed.</summary>
     public static void RoundedOutline(float x, float y, float w, float h, float radius, float thickness, Color c, float pixelsPerUnit)
     {
         if (w <= 0 || h <= 0 || thickness <= 0)
             return;
         thickness = Math.Min(thickness, Math.Min(w, h) * 0.5f);
         radius = Math.Min(Math.Max(radius, 0f), Math.Min(w, h) * 0.5f);
-        int n = CornerSegments(Math.Max(radius, 1f) * pixelsPerUnit);
+        // A line under two pixels wide keeps hard edges: fading both would leave little of it.
+        float half = thickness * pixelsPerUnit >= 2f ? 0.5f / pixelsPerUnit : 0f;
+        int n = CornerSegments(Math.Max(radius + half, 1f) * pixelsPerUnit);
         Span<Vector2> outer = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
         Span<Vector2> inner = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
-        int count = Perimeter(outer, x, y, w, h, radius, n);
-        Perimeter(inner, x + thickness, y + thickness, w - 2 * thickness, h - 2 * thickness, Math.Max(radius - thickness, 0f), n);
+        int count = Perimeter(outer, x + half, y + half, w - 2 * half, h - 2 * half, Math.Max(radius - half, 0f), n);
+        float t = thickness - half;
+        Perimeter(inner, x + t, y + t, w - 2 * t, h - 2 * t, Math.Max(radius - t, 0f), n);
 
-        Rlgl.CheckRenderBatchLimit(count * 6);
+        Rlgl.CheckRenderBatchLimit(count * (half > 0 ? 18 : 6));
         Begin(DrawMode.Triangles, White);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0, 0);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < count; i++)
         {
             int j = i + 1 == count ? 0 : i + 1;
             Tri(outer[i].X, outer[i].Y, outer[j].X, outer[j].Y, inner[i].X, inner[i].Y);
             Tri(inner[i].X, inner[i].Y, outer[j].X, outer[j].Y, inner[j].X, inner[j].Y);
         }
+        if (half > 0)
+        {
+            Span<Vector2> edge = stackalloc Vector2[4 * (MaxCornerSegments + 1)];
+            Perimeter(edge, x - half, y - half, w + 2 * half, h + 2 * half, radius + half, n);
+            Fringe(edge, outer, count, c);
+            float ti = thickness + half;
+            Perimeter(edge, x + ti, y + ti, w - 2 * ti, h - 2 * ti, Math.Max(radius - ti, 0f), n);
+            Fringe(edge, inner, count, c);
+        }
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// A closed strip from a faded edge (transparent) to a solid one (the colour), point by point; inside an
+    /// open Begin(Triangles). Premultiplied blending makes transparent simply zero.
+    /// </summary>
+    private static void Fringe(ReadOnlySpan<Vector2> faded, ReadOnlySpan<Vector2> solid, int count, Color c)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int j = i + 1 == count ? 0 : i + 1;
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex2f(faded[i].X, faded[i].Y);
+            Rlgl.Vertex2f(faded[j].X, faded[j].Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(solid[i].X, solid[i].Y);
+            Rlgl.Vertex2f(solid[i].X, solid[i].Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex2f(faded[j].X, faded[j].Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(solid[j].X, solid[j].Y);
+        }
     }
 
     /// <summary>
@@ -133,12 +174,18 @@ internal static unsafe class Geometry
         float step = rPix <= 1f ? MathF.PI / 4 : 2f * MathF.Acos(Math.Max(-1f, 1f - 0.25f / rPix));
         int segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / step), 2, MaxArcSegments);
         bool ring = thickness > 0 && thickness < Math.Min(rx, ry);
-        float irx = rx - thickness, iry = ry - thickness;
+        // Curved edges fade out over a pixel (see RoundedRect); shapes of a pixel or two stay hard.
+        float half = 0.5f / pixelsPerUnit;
+        bool soft = Math.Min(rx, ry) * pixelsPerUnit >= 2f && (!ring || thickness * pixelsPerUnit >= 2f);
+        if (!soft)
+            half = 0f;
+        float orx = rx - half, ory = ry - half;
+        float irx = rx - thickness + half, iry = ry - thickness + half;
 
-        Rlgl.CheckRenderBatchLimit(segments * (ring ? 6 : 3));
+        Rlgl.CheckRenderBatchLimit(segments * (ring ? 6 : 3) * (soft ? 3 : 1));
         Begin(DrawMode.Triangles, White);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0, 0);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         float s0 = MathF.Sin(start), c0 = MathF.Cos(start);
         for (int i = 1; i <= segments; i++)
         {
@@ -146,17 +193,37 @@ internal static unsafe class Geometry
             float s1 = MathF.Sin(a), c1 = MathF.Cos(a);
             if (ring)
             {
-                Tri(cx + rx * s0, cy - ry * c0, cx + rx * s1, cy - ry * c1, cx + irx * s0, cy - iry * c0);
-                Tri(cx + irx * s0, cy - iry * c0, cx + rx * s1, cy - ry * c1, cx + irx * s1, cy - iry * c1);
+                Tri(cx + orx * s0, cy - ory * c0, cx + orx * s1, cy - ory * c1, cx + irx * s0, cy - iry * c0);
+                Tri(cx + irx * s0, cy - iry * c0, cx + orx * s1, cy - ory * c1, cx + irx * s1, cy - iry * c1);
             }
             else
             {
-                Tri(cx, cy, cx + rx * s0, cy - ry * c0, cx + rx * s1, cy - ry * c1);
+                Tri(cx, cy, cx + orx * s0, cy - ory * c0, cx + orx * s1, cy - ory * c1);
+            }
+            if (soft)
+            {
+                ArcFringe(cx, cy, orx, ory, rx + half, ry + half, s0, c0, s1, c1, c);
+                if (ring)
+                    ArcFringe(cx, cy, irx, iry, irx - 2 * half, iry - 2 * half, s0, c0, s1, c1, c);
             }
             s0 = s1;
             c0 = c1;
         }
         Rlgl.End();
+    }
+
+    /// <summary>One segment of a faded arc edge, from the solid radii to the transparent ones.</summary>
+    private static void ArcFringe(float cx, float cy, float srx, float sry, float frx, float fry,
+        float s0, float c0, float s1, float c1, Color c)
+    {
+        Rlgl.Vertex2f(cx + srx * s0, cy - sry * c0);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex2f(cx + frx * s0, cy - fry * c0);
+        Rlgl.Vertex2f(cx + frx * s1, cy - fry * c1);
+        Rlgl.Vertex2f(cx + frx * s1, cy - fry * c1);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(cx + srx * s1, cy - sry * c1);
+        Rlgl.Vertex2f(cx + srx * s0, cy - sry * c0);
     }
 
     /// <summary>A textured rectangle; u and v are texture coordinates 0..1.</summary>

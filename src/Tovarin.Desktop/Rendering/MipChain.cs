@@ -38,7 +38,7 @@ internal static class MipChain
     /// is the mean of the 2 x 2 texels above it (edge texels repeat on odd sizes). Premultiplied data keeps
     /// edges clean through this averaging.
     /// </summary>
-    public static int Build(byte[] buffer, int width, int height, int bytesPerPixel)
+    public static int Build(Span<byte> buffer, int width, int height, int bytesPerPixel)
     {
         int levels = LevelCount(width, height);
         int src = 0;

@@ -17,13 +17,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The canvas colour of a scene without a camera.</summary>
     public static readonly Rgba NoCameraBackground = Rgba.Hex(0x1B1D2A);
 
-    // Buttons: disabled ones fade, held ones darken and sink, a tap pops them.
-    private const float DisabledAlpha = 0.5f;
-    private const float HeldShade = 0.85f;
-    private const float HeldDrop = 2f;
-    private const float PopScale = 0.06f;
-    private const double PopSeconds = 0.15;
-
     // Shake after a vibration, canvas units.
     private const float ShakeAmplitude = 6f;
     private const double ShakeFade = 0.25;
@@ -33,6 +26,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly ImagePainter _images;
     private readonly TextPainter _texts;
     private readonly FontSet _fonts;
+    private readonly FrameSignature _signature = new();
+    private readonly KeptFrame _kept = new();
+    private bool _damageKnown;
     private Scene? _cameraScene;
     private Camera? _camera;
     private long _cameraSearchFrame = long.MinValue;
@@ -45,7 +41,24 @@ public sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(log);
         _images = new ImagePainter(_textures);
         _texts = new TextPainter(fonts);
+        _signature.SetTextInk(_texts.InkBounds);
     }
+
+    /// <summary>Copies the kept frame to the window again (between BeginDrawing and EndDrawing); false when none is kept.</summary>
+    public bool ShowKeptFrame()
+    {
+        if (!_kept.Valid)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        _kept.Present();
+        return true;
+    }
+
+    /// <summary>Unloads the textures the last drawn frame did not draw; returns the bytes freed.</summary>
+    public long ReleaseUnusedTextures() => _textures.ReleaseUnused();
+
+    /// <summary>Frames drawn in part: only the rectangles of what changed.</summary>
+    public long PartialFrames { get; private set; }
 
     /// <summary>Textures uploaded since start, first uploads and changes (a figure for benchmarks).</summary>
     public int TextureUploads => _textures.Uploads;
@@ -53,16 +66,45 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Text layouts computed since start.</summary>
     public int TextLayouts => _texts.Relayouts;
 
-    /// <summary>Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Frames found the same as the one before, so not drawn again.</summary>
+    public long FramesUnchanged => _signature.Unchanged;
+
+    /// <summary>
+    /// Whether the frame would differ from the last one drawn; when not, the window keeps showing it.
+    /// Frees the textures of pictures no longer referenced either way.
+    /// </summary>
+    public bool NeedsDraw(Engine engine, int pixelWidth, int pixelHeight)
+    {
+        _textures.CollectOrphans();
+        _now = engine.Clock.UnscaledTime;
+        bool changed = _signature.Update(engine, pixelWidth, pixelHeight, Shake(engine.Device.ShakeUntil), Background(engine));
+        _damageKnown = true;
+        return changed;
+    }
+
+    /// <summary>Makes the next <see cref="NeedsDraw"/> say yes (the shown frame may be lost).</summary>
+    public void Invalidate() => _signature.Invalidate();
+
+    /// <summary>
+    /// Draws a frame into the framebuffer of the given pixel size, between BeginDrawing and EndDrawing. Right
+    /// after a <see cref="NeedsDraw"/> that found a few things changed in place, only their rectangles are
+    /// drawn again, into the kept frame, which is then copied to the window.
+    /// </summary>
     public Letterbox Draw(Engine engine, int pixelWidth, int pixelHeight)
     {
         _textures.CollectOrphans();
         var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
         _now = engine.Clock.UnscaledTime;
         _focused = engine.Input.FocusedField;
+        _textures.BeginFrame();
+        bool damageKnown = _damageKnown;
+        _damageKnown = false;
 
-        // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
         Rlgl.DrawRenderBatchActive();
+        bool kept = _kept.Ensure(pixelWidth, pixelHeight);
+        if (kept)
+            _kept.Bind();
+        // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
         Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -73,26 +115,54 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
 
-        // A clear is far cheaper than a full-canvas quad on a software renderer; the bars are painted black last.
         var bg = Background(engine);
-        Raylib.ClearBackground(new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255));
+        var clear = new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255);
         var (sx, sy, sw, sh) = box.PixelRect;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
-
-        var canvas = box.CanvasToPixels;
-        var shake = Shake(engine.Device.ShakeUntil);
-        var world = Matrix3x2.CreateTranslation(shake) * canvas;
+        var world = Matrix3x2.CreateTranslation(Shake(engine.Device.ShakeUntil)) * box.CanvasToPixels;
         engine.GetDrawRoots(_roots);
-        for (int i = 0; i < _roots.Count; i++)
-            DrawElement(_roots[i], world, 1f, 1f);
 
+        if (kept && _kept.Valid && damageKnown && _signature.TryGetDamage(out var rects))
+        {
+            PartialFrames++;
+            Rlgl.EnableScissorTest();
+            foreach (var r in rects)
+            {
+                // Within the canvas only: the bars stay as they were.
+                int x0 = Math.Max(sx, (int)r.X0), y0 = Math.Max(sy, (int)r.Y0);
+                int x1 = Math.Min(sx + sw, (int)r.X1), y1 = Math.Min(sy + sh, (int)r.Y1);
+                if (x1 <= x0 || y1 <= y0)
+                    continue;
+                Rlgl.Scissor(x0, pixelHeight - y1, x1 - x0, y1 - y0);
+                // A clear is far cheaper than a full-canvas quad on a software renderer (and keeps to the scissor).
+                Raylib.ClearBackground(clear);
+                DrawRoots(world);
+                Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
+            DrawRoots(world);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            // The bars are painted black last.
+            Bars(sx, sy, sw, sh, pixelWidth, pixelHeight);
+            _kept.Valid = kept;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Bars(sx, sy, sw, sh, pixelWidth, pixelHeight);
-        Rlgl.DrawRenderBatchActive();
+        if (kept)
+            _kept.Present();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         return box;
+    }
+
+    private void DrawRoots(in Matrix3x2 world)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+            DrawElement(_roots[i], world, 1f, 1f);
     }
 
     /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
@@ -148,36 +218,10 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawElement(Element e, Matrix3x2 parentWorld, float parentAlpha, float parentShade)
     {
-        if (!e.ActiveSelf || e.IsDestroyed)
+        if (!ElementLook.Resolve(e, _now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
             return;
-        float alpha = parentAlpha * e.Alpha;
-        if (alpha <= 0.002f)
-            return;
-        float shade = parentShade;
-        var local = e.LocalMatrix;
-        var size = e.Size;
-
-        if (e.Button is { } button)
-        {
-            if (!button.Interactable && button.DimWhenDisabled)
-                alpha *= DisabledAlpha;
-            if (button.IsHeld)
-            {
-                shade *= HeldShade;
-                local *= Matrix3x2.CreateTranslation(0, HeldDrop);
-            }
-            double since = _now - button.LastPressTime;
-            if (since >= 0 && since < PopSeconds)
-            {
-                float pop = 1f + PopScale * MathF.Sin(MathF.PI * (float)(since / PopSeconds));
-                var half = size * 0.5f;
-                local = Matrix3x2.CreateTranslation(-half) * Matrix3x2.CreateScale(pop) * Matrix3x2.CreateTranslation(half) * local;
-            }
-        }
-
-        var world = local * parentWorld;
         if (e.Graphic is { Enabled: true } graphic)
-            DrawGraphic(graphic, world, size, alpha, shade);
+            DrawGraphic(graphic, world, e.Size, alpha, shade);
 
         var children = e.ChildrenInDrawOrder;
         for (int i = 0; i < children.Count; i++)
@@ -196,15 +240,14 @@ public sealed class SceneRenderer : IDisposable
         }
         else if (graphic is Text text)
         {
-            bool caret = _focused != null && _focused.TextComponent == text && _focused.Interactable &&
-                         (_now % 1.0) < 0.5;
-            _texts.Draw(text, size, alpha, shade, ppu, caret);
+            _texts.Draw(text, size, alpha, shade, ppu, ElementLook.CaretVisible(text, _focused, _now));
         }
         Geometry.PopTransform();
     }
 
     public void Dispose()
     {
+        _kept.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

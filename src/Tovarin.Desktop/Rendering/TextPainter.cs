@@ -30,6 +30,26 @@ internal sealed class TextPainter
         return layout;
     }
 
+    /// <summary>Where a text's glyphs, shadow and caret may reach, in its element's units.</summary>
+    public FrameSignature.Bounds InkBounds(Text text, Vector2 box)
+    {
+        var layout = LayoutOf(text, box);
+        float s = layout.Size;
+        var c = layout.Caret;
+        float x0 = c.X - s, y0 = c.Y - s, x1 = c.X + s, y1 = c.Y + 2 * s;
+        var xs = layout.DrawX;
+        var ys = layout.DrawY;
+        for (int i = 0; i < layout.DrawCount; i++)
+        {
+            x0 = Math.Min(x0, xs[i]);
+            x1 = Math.Max(x1, xs[i]);
+            y0 = Math.Min(y0, ys[i]);
+            y1 = Math.Max(y1, ys[i]);
+        }
+        // A glyph reaches about a size beyond its pen position, its padding and shadow a little more.
+        return new FrameSignature.Bounds(x0 - 0.5f * s, y0 - 0.5f * s, x1 + 1.5f * s, y1 + 1.5f * s);
+    }
+
     /// <summary>Draws a text in the current transform; the box is the element's size in local units.</summary>
     public void Draw(Text text, Vector2 box, float alpha, float shade, float pixelsPerUnit, bool caretVisible)
     {

@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
@@ -25,7 +25,36 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(ILog log) => _log = log;
 
+    private long _frame;
+
     public int Uploads { get; private set; }
+
+    /// <summary>Textures unloaded because nothing drew them any more (made again if drawn again).</summary>
+    public int Released { get; private set; }
+
+    /// <summary>Counts a drawn frame: every texture it draws is marked as in use.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Unloads the textures that the last drawn frame did not draw: what a scene that was left showed, and
+    /// panels now hidden. A picture drawn again is uploaded again. Returns the bytes freed.
+    /// </summary>
+    public long ReleaseUnused()
+    {
+        long bytes = 0;
+        foreach (var (_, entry) in _entries)
+        {
+            if (entry.Id == 0 || entry.LastDrawn >= _frame)
+                continue;
+            _live.Remove(entry.Id);
+            Rlgl.UnloadTexture(entry.Id);
+            entry.Id = 0;
+            entry.Released = true;
+            bytes += entry.Levels > 1 ? MipChain.TotalBytes(entry.Width, entry.Height, 4) : (long)entry.Width * entry.Height * 4;
+            Released++;
+        }
+        return bytes;
+    }
 
     /// <summary>The texture of a bitmap, uploading it when it is new or changed; 0 when it cannot be made.</summary>
     public uint Get(Bitmap bitmap, out int width, out int height)
@@ -34,11 +63,13 @@ internal sealed unsafe class TextureCache : IDisposable
         height = bitmap.Height;
         if (_entries.TryGetValue(bitmap, out var entry))
         {
-            if (entry.Version != bitmap.Version)
+            if (entry.Version != bitmap.Version || entry.Released)
                 Reupload(entry, bitmap);
+            entry.LastDrawn = _frame;
             return entry.Id;
         }
         entry = Upload(bitmap);
+        entry.LastDrawn = _frame;
         _entries.AddOrUpdate(bitmap, entry);
         return entry.Id;
     }
@@ -73,10 +104,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private void Reupload(Entry entry, Bitmap bitmap)
     {
         entry.Version = bitmap.Version;
-        if (entry.Id == 0)
+        if (entry.Id == 0 && !entry.Released)
             return;
-        _live.Remove(entry.Id);
-        Rlgl.UnloadTexture(entry.Id);
+        entry.Released = false;
+        if (entry.Id != 0)
+        {
+            _live.Remove(entry.Id);
+            Rlgl.UnloadTexture(entry.Id);
+        }
         entry.Id = Make(bitmap, entry.Levels);
         if (entry.Id != 0)
         {
@@ -88,15 +123,16 @@ internal sealed unsafe class TextureCache : IDisposable
     private static uint Make(Bitmap bitmap, int levels)
     {
         int bytes = levels > 1 ? MipChain.TotalBytes(bitmap.Width, bitmap.Height, 4) : bitmap.Rgba.Length;
-        var buffer = ArrayPool<byte>.Shared.Rent(bytes);
+        // Outside the managed heap and freed at once: a pooled array would keep the biggest picture's
+        // upload buffer for the rest of the run.
+        byte* buffer = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            Premultiply(bitmap.Rgba, buffer);
+            var span = new Span<byte>(buffer, bytes);
+            Premultiply(bitmap.Rgba, span);
             if (levels > 1)
-                MipChain.Build(buffer, bitmap.Width, bitmap.Height, 4);
-            uint id;
-            fixed (byte* p = buffer)
-                id = Rlgl.LoadTexture(p, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                MipChain.Build(span, bitmap.Width, bitmap.Height, 4);
+            uint id = Rlgl.LoadTexture(buffer, bitmap.Width, bitmap.Height, PixelFormat.UncompressedR8G8B8A8, levels);
             if (id == 0)
                 return 0;
             var texture = new Texture2D
@@ -113,12 +149,12 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            NativeMemory.Free(buffer);
         }
     }
 
     /// <summary>Colour multiplied by alpha, into the start of a buffer at least as long as the source.</summary>
-    internal static void Premultiply(byte[] src, byte[] dst)
+    internal static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         for (int i = 0; i < src.Length; i += 4)
         {
@@ -166,6 +202,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public uint Id { get; set; }
         public int Version { get; set; }
         public int Levels { get; set; } = 1;
+        public long LastDrawn { get; set; }
+        public bool Released { get; set; }
         public int Width { get; }
         public int Height { get; }
 

@@ -33,7 +33,9 @@ public static class GameSounds
         [nameof(Fanfare)] = FanfareSound.Render,
     };
 
-    private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+    // One lazy clip per name: sounds made ahead on worker threads render side by side, and a scene that
+    // asks for one still being made waits for that one alone.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
 
     /// <summary>Every clip name, in catalogue order.</summary>
     public static IReadOnlyList<string> Names { get; } = Makers.Keys.ToArray();
@@ -64,26 +66,30 @@ public static class GameSounds
     /// <summary>The cached clip for a catalogue name; false for a name the catalogue lacks.</summary>
     public static bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip)
     {
-        // The game has one thread, but tests run several engines at once.
+        Lazy<AudioClip>? made;
+        // The game has one thread, but tests run several engines at once, and sounds are made ahead.
         lock (Made)
-            return TryGetLocked(name, out clip);
+        {
+            if (!Made.TryGetValue(name, out made))
+            {
+                if (!Makers.ContainsKey(name))
+                {
+                    clip = null;
+                    return false;
+                }
+                made = new Lazy<AudioClip>(() => Render(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                Made[name] = made;
+            }
+        }
+        clip = made.Value;
+        return true;
     }
 
-    private static bool TryGetLocked(string name, [MaybeNullWhen(false)] out AudioClip clip)
+    /// <summary>Starts making the named clips on worker threads, so that the scenes that play them find them made.</summary>
+    public static void MakeAhead(IEnumerable<string> names)
     {
-        if (Made.TryGetValue(name, out var made))
-        {
-            clip = made;
-            return true;
-        }
-        if (!Makers.ContainsKey(name))
-        {
-            clip = null;
-            return false;
-        }
-        clip = Render(name);
-        Made[name] = clip;
-        return true;
+        foreach (var name in names)
+            Task.Run(() => TryGet(name, out _));
     }
 
     /// <summary>A fresh render, not cached (the same samples every time).</summary>

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Desktop.Rendering;
+
+/// <summary>
+/// How an element is placed and tinted on screen this frame: its matrix, opacity and shade with the
+/// button effects (disabled fade, held press, tap pop). The renderer and the frame signature share it,
+/// so a frame is redrawn exactly when something drawn would differ.
+/// </summary>
+internal static class ElementLook
+{
+    // Buttons: disabled ones fade, held ones darken and sink, a tap pops them.
+    public const float DisabledAlpha = 0.5f;
+    public const float HeldShade = 0.85f;
+    public const float HeldDrop = 2f;
+    public const float PopScale = 0.06f;
+    public const double PopSeconds = 0.15;
+
+    /// <summary>False when the element and everything under it are not drawn.</summary>
+    public static bool Resolve(Element e, double now, in Matrix3x2 parentWorld, float parentAlpha, float parentShade,
+        out Matrix3x2 world, out float alpha, out float shade)
+    {
+        world = default;
+        alpha = 0f;
+        shade = parentShade;
+        if (!e.ActiveSelf || e.IsDestroyed)
+            return false;
+        alpha = parentAlpha * e.Alpha;
+        if (alpha <= 0.002f)
+            return false;
+        var local = e.LocalMatrix;
+        if (e.Button is { } button)
+        {
+            // Pawns keep their colour while the turn is elsewhere.
+            if (!button.Interactable && button.DimWhenDisabled)
+                alpha *= DisabledAlpha;
+            if (button.IsHeld)
+            {
+                shade *= HeldShade;
+                local *= Matrix3x2.CreateTranslation(0, HeldDrop);
+            }
+            double since = now - button.LastPressTime;
+            if (since >= 0 && since < PopSeconds)
+            {
+                float pop = 1f + PopScale * MathF.Sin(MathF.PI * (float)(since / PopSeconds));
+                var half = e.Size * 0.5f;
+                local = Matrix3x2.CreateTranslation(-half) * Matrix3x2.CreateScale(pop) * Matrix3x2.CreateTranslation(half) * local;
+            }
+        }
+        world = local * parentWorld;
+        return true;
+    }
+
+    /// <summary>Whether the blinking caret shows in this text now.</summary>
+    public static bool CaretVisible(Text text, InputField? focused, double now) =>
+        focused != null && focused.TextComponent == text && focused.Interactable && (now % 1.0) < 0.5;
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+using Image = Tovarin.Platform.UI.Image;
+
+namespace Tovarin.Desktop.Rendering;
+
+/// <summary>
+/// Everything a frame's picture depends on, written down in drawing order and compared with the last
+/// frame's: when nothing differs the window keeps the frame it shows instead of drawing it again.
+/// Comparing the values themselves (not a hash) means a change is never missed. When only some drawn
+/// items changed in place, it also tells the pixel rectangles they covered and cover, so that only those
+/// are drawn again. Allocates nothing once its buffers have grown to the scene.
+/// </summary>
+public sealed class FrameSignature
+{
+    private long[] _values = new long[4096];
+    private object?[] _refs = new object?[512];
+    private int _count;
+    private int _refCount;
+    private int _lastCount = -1;
+    private int _lastRefCount = -1;
+    private bool _changed;
+
+    // Damage: which drawn items changed in place, and where they were and are now, in pixels.
+    private const int MaxRects = 4;
+    private Bounds[] _bounds = new Bounds[256];
+    private Bounds[] _lastBounds = new Bounds[256];
+    private int[] _itemSizes = new int[256];
+    private int[] _lastItemSizes = new int[256];
+    private int _items;
+    private int _lastItems = -1;
+    private bool _structureChanged;
+    private bool _inItem;
+    private bool _itemChanged;
+    private readonly Bounds[] _rects = new Bounds[MaxRects + 1];
+    private int _rectCount;
+    private bool _partial;
+    private Letterbox _box;
+    private Func<Text, Vector2, Bounds>? _textInk;
+
+    /// <summary>A rectangle in pixels: left, top, right, bottom.</summary>
+    public readonly record struct Bounds(float X0, float Y0, float X1, float Y1)
+    {
+        public bool IsEmpty => !(X1 > X0 && Y1 > Y0);
+        public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+        public Bounds Union(Bounds o) => IsEmpty ? o : o.IsEmpty ? this :
+            new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+        public bool Touches(Bounds o) => !IsEmpty && !o.IsEmpty && X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
+    }
+
+    /// <summary>
+    /// After an <see cref="Update"/> that reported a change: whether only some items changed in place,
+    /// and the few pixel rectangles that cover what they showed before and show now. False means the whole
+    /// frame is to be drawn (something appeared, went, or moved in the drawing order).
+    /// </summary>
+    public bool TryGetDamage(out ReadOnlySpan<Bounds> rects)
+    {
+        rects = _rects.AsSpan(0, _rectCount);
+        return _partial;
+    }
+
+    /// <summary>Where a text's glyphs reach, in its element's units (the renderer knows its layout).</summary>
+    public void SetTextInk(Func<Text, Vector2, Bounds> ink) => _textInk = ink;
+
+    /// <summary>How many frames were compared and found the same as the one before.</summary>
+    public long Unchanged { get; private set; }
+
+    /// <summary>
+    /// Records this frame's look and tells whether it differs from the last one recorded (the first always
+    /// does). The shake offset and background are the renderer's own, passed in so both agree.
+    /// </summary>
+    public bool Update(Engine engine, int pixelWidth, int pixelHeight, Vector2 shake, Rgba background)
+    {
+        _count = 0;
+        _refCount = 0;
+        _changed = false;
+        _structureChanged = false;
+        _items = 0;
+        _rectCount = 0;
+        _partial = false;
+        _box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
+        double now = engine.Clock.UnscaledTime;
+        var focused = engine.Input.FocusedField;
+
+        Put(pixelWidth);
+        Put(pixelHeight);
+        Put(shake.X);
+        Put(shake.Y);
+        Put(background);
+        Put(engine.ActiveScene?.Root);
+        Root(engine.ActiveScene?.Root, shake, now, focused);
+        Root(engine.Persistent.Root, shake, now, focused);
+        Root(engine.Overlay.Root, shake, now, focused);
+
+        if (_count != _lastCount || _refCount != _lastRefCount || _items != _lastItems)
+        {
+            _changed = true;
+            _structureChanged = true;
+        }
+        if (_changed && !_structureChanged)
+            _partial = Merge(pixelWidth * (float)pixelHeight);
+        (_bounds, _lastBounds) = (_lastBounds, _bounds);
+        (_itemSizes, _lastItemSizes) = (_lastItemSizes, _itemSizes);
+        _lastItems = _items;
+        // Drop what the last frame held beyond this one's end, so pictures and texts are not kept alive.
+        if (_refCount < _lastRefCount)
+            Array.Clear(_refs, _refCount, _lastRefCount - _refCount);
+        _lastCount = _count;
+        _lastRefCount = _refCount;
+        if (!_changed)
+            Unchanged++;
+        return _changed;
+    }
+
+    /// <summary>Forgets the last frame, so the next <see cref="Update"/> reports a change.</summary>
+    public void Invalidate()
+    {
+        _lastCount = -1;
+        _lastItems = -1;
+    }
+
+    /// <summary>
+    /// Gathers the changed items' old and new rectangles into a few; false when they cover so much that
+    /// drawing everything costs about the same.
+    /// </summary>
+    private bool Merge(float screenArea)
+    {
+        for (int i = 0; i < _items; i++)
+        {
+            if (_itemSizes[i] >= 0)
+                continue;
+            var r = _bounds[i].Union(_lastBounds[i]);
+            if (r.IsEmpty)
+                continue;
+            // Pixel edges: fringes and filtering reach into the next pixel.
+            r = new Bounds(MathF.Floor(r.X0) - 2, MathF.Floor(r.Y0) - 2, MathF.Ceiling(r.X1) + 2, MathF.Ceiling(r.Y1) + 2);
+            bool merged = true;
+            while (merged)
+            {
+                merged = false;
+                for (int k = 0; k < _rectCount; k++)
+                {
+                    if (_rects[k].Touches(r))
+                    {
+                        r = r.Union(_rects[k]);
+                        _rects[k] = _rects[--_rectCount];
+                        merged = true;
+                        break;
+                    }
+                }
+            }
+            _rects[_rectCount++] = r;
+            if (_rectCount > MaxRects)
+            {
+                var all = _rects[0];
+                for (int k = 1; k < _rectCount; k++)
+                    all = all.Union(_rects[k]);
+                _rects[0] = all;
+                _rectCount = 1;
+            }
+        }
+        float area = 0;
+        for (int k = 0; k < _rectCount; k++)
+            area += _rects[k].Area;
+        return _rectCount > 0 && area < screenArea * 0.5f;
+    }
+
+    private void Root(Element? root, Vector2 shake, double now, InputField? focused)
+    {
+        if (root == null)
+            return;
+        // The canvas-to-pixel matrix is fixed by the pixel size already written, so canvas units suffice.
+        Element(root, Matrix3x2.CreateTranslation(shake), 1f, 1f, now, focused);
+    }
+
+    private void Element(Element e, in Matrix3x2 parentWorld, float parentAlpha, float parentShade, double now, InputField? focused)
+    {
+        if (!ElementLook.Resolve(e, now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
+            return;
+        if (e.Graphic is { Enabled: true } graphic)
+        {
+            // Which graphic comes next is the frame's structure; how it looks is the item's own.
+            Put(graphic);
+            int start = _count;
+            _inItem = true;
+            _itemChanged = false;
+            Put(world);
+            var size = e.Size;
+            Put(size.X);
+            Put(size.Y);
+            Put(alpha);
+            Put(shade);
+            Put(graphic.Color);
+            if (graphic is Image image)
+                ImageLook(image);
+            else if (graphic is Text text)
+                TextLook(text, ElementLook.CaretVisible(text, focused, now));
+            _inItem = false;
+            Item(_count - start, world, size, graphic);
+        }
+        var children = e.ChildrenInDrawOrder;
+        Put(children.Count);
+        for (int i = 0; i < children.Count; i++)
+            Element(children[i], world, alpha, shade, now, focused);
+    }
+
+    private void Item(int values, in Matrix3x2 world, Vector2 size, Graphic graphic)
+    {
+        if (_items == _bounds.Length)
+        {
+            Array.Resize(ref _bounds, _items * 2);
+            Array.Resize(ref _lastBounds, _items * 2);
+            Array.Resize(ref _itemSizes, _items * 2);
+            Array.Resize(ref _lastItemSizes, _items * 2);
+        }
+        // An item whose number of values changed shifts every later one: that is a change of structure.
+        if (_items >= _lastItems || Math.Abs(_lastItemSizes[_items]) != values)
+            _structureChanged = true;
+        _bounds[_items] = PixelBounds(world, size, graphic);
+        _itemSizes[_items] = _itemChanged ? -values : values;
+        _items++;
+    }
+
+    /// <summary>The pixels an item may touch: its rectangle, its shadow, a text's glyphs wherever they reach.</summary>
+    private Bounds PixelBounds(in Matrix3x2 world, Vector2 size, Graphic graphic)
+    {
+        float x0 = 0, y0 = 0, x1 = size.X, y1 = size.Y;
+        if (graphic is Image { Shadow: true })
+        {
+            // The drop shadow's layers reach 10 units out and 8 further down.
+            x0 -= 12;
+            y0 -= 12;
+            x1 += 12;
+            y1 += 20;
+        }
+        else if (graphic is Text text)
+        {
+            var ink = _textInk?.Invoke(text, size) ?? new Bounds(-size.X - text.FontSize, -text.FontSize, 2 * size.X + text.FontSize, size.Y + text.FontSize);
+            x0 = Math.Min(x0, ink.X0);
+            y0 = Math.Min(y0, ink.Y0);
+            x1 = Math.Max(x1, ink.X1);
+            y1 = Math.Max(y1, ink.Y1);
+        }
+        var m = world * _box.CanvasToPixels;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x1, y0), m);
+        var c = Vector2.Transform(new Vector2(x0, y1), m);
+        var d = Vector2.Transform(new Vector2(x1, y1), m);
+        return new Bounds(
+            Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)),
+            Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)));
+    }
+
+    private void ImageLook(Image image)
+    {
+        var picture = image.Picture;
+        Put(picture);
+        if (picture != null)
+        {
+            Put(picture.Bitmap);
+            Put(picture.Bitmap.Version);
+        }
+        Put(image.PreserveAspect ? 1 : 0);
+        Put((int)image.FillMethod | (image.FillClockwise ? 16 : 0) | (image.Shadow ? 32 : 0));
+        Put(image.FillAmount);
+        Put(image.CornerRadius);
+        Put(image.OutlineWidth);
+        Put(image.OutlineColor);
+    }
+
+    private void TextLook(Text text, bool caret)
+    {
+        Put(text.Version);
+        Put(text.FontSize);
+        Put((int)text.Align | (int)text.VAlign << 4 | (text.Wrap ? 256 : 0) | (text.BestFit ? 512 : 0) |
+            (text.Shadow ? 1024 : 0) | (caret ? 2048 : 0));
+    }
+
+    private void Changed()
+    {
+        _changed = true;
+        if (_inItem)
+            _itemChanged = true;
+        else
+            _structureChanged = true;
+    }
+
+    private void Put(in Matrix3x2 m)
+    {
+        Put(m.M11);
+        Put(m.M12);
+        Put(m.M21);
+        Put(m.M22);
+        Put(m.M31);
+        Put(m.M32);
+    }
+
+    private void Put(Rgba c)
+    {
+        Put(c.R);
+        Put(c.G);
+        Put(c.B);
+        Put(c.A);
+    }
+
+    private void Put(float v) => Put((long)BitConverter.SingleToInt32Bits(v));
+
+    private void Put(long v)
+    {
+        if (_count == _values.Length)
+            Array.Resize(ref _values, _values.Length * 2);
+        if (_count >= _lastCount || _values[_count] != v)
+        {
+            _values[_count] = v;
+            Changed();
+        }
+        _count++;
+    }
+
+    private void Put(object? o)
+    {
+        if (_refCount == _refs.Length)
+            Array.Resize(ref _refs, _refs.Length * 2);
+        if (_refCount >= _lastRefCount || !ReferenceEquals(_refs[_refCount], o))
+        {
+            _refs[_refCount] = o;
+            Changed();
+        }
+        _refCount++;
+    }
+}
