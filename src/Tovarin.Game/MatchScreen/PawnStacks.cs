@@ -22,6 +22,10 @@ public sealed class PawnStacks : Component
     private const float SettleRate = 14f;
 
     private OfflineGameController? _match;
+    private readonly PawnController?[] _pawns = new PawnController?[16];
+    // What each pawn's place was last worked out from; a pawn at rest in its place is not looked at again.
+    private readonly (int Steps, int Count, int Index, bool Home, Vector3 At)[] _settledAt = new (int, int, int, bool, Vector3)[16];
+    private readonly bool[] _settled = new bool[16];
 
     protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
 
@@ -41,15 +45,35 @@ public sealed class PawnStacks : Component
                     continue;
                 bool marked = e.ChildCount > 1 && e.GetChild(1).ActiveSelf;
                 e.SortOrder = marked ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
-                var pawn = e.GetComponent<PawnController>();
-                if (pawn != null)
-                    Arrange(pawn, follow);
+                int slot = (seat - 1) * 4 + i;
+                if (slot >= _pawns.Length)
+                    continue;
+                var pawn = _pawns[slot] ??= e.GetComponent<PawnController>();
+                if (pawn == null)
+                    continue;
+                var key = KeyOf(pawn);
+                if (_settled[slot] && key == _settledAt[slot])
+                    continue;
+                _settled[slot] = Arrange(pawn, follow);
+                _settledAt[slot] = KeyOf(pawn);
             }
         }
     }
 
-    private static void Arrange(PawnController pawn, float follow)
+    // Anything that moves the pawn (a walk, a capture's way home) changes its position, so it is looked at again.
+    private static (int, int, int, bool, Vector3) KeyOf(PawnController pawn)
     {
+        var at = pawn.Element.Position;
+        if (pawn.ishome || pawn.TotalStepsCount is < 0 or > 56 || pawn.Path.Length <= pawn.TotalStepsCount)
+            return (pawn.TotalStepsCount, 0, 0, true, at);
+        var square = pawn.Square(pawn.TotalStepsCount);
+        return (pawn.TotalStepsCount, square.pawnsOnIt, square.PawnIndexes.IndexOf(pawn.PawnIndexNum), false, at);
+    }
+
+    // Moves the pawn a step towards its place in the stack; true once it is there at its size.
+    private static bool Arrange(PawnController pawn, float follow)
+    {
+        bool there = true;
         var e = pawn.Element;
         float scale = 1f;
         if (!pawn.ishome && pawn.TotalStepsCount is >= 0 and <= 56 && pawn.Path.Length > pawn.TotalStepsCount)
@@ -66,13 +90,24 @@ public sealed class PawnStacks : Component
                 var slot = centre + new Vector3(PathObject.StackSlot(count, index) * pawn.SquareOffset, 0);
                 var to = here + (slot - here) * follow;
                 if (Vector3.DistanceSquared(to, here) > 1e-6f)
+                {
                     e.Position = to;
+                    there = false;
+                }
+            }
+            else
+            {
+                there = false;
             }
         }
         float s = e.Scale.X + (scale - e.Scale.X) * follow;
         if (MathF.Abs(s - scale) < 0.002f)
             s = scale;
         if (s != e.Scale.X || e.Scale.Y != s)
+        {
             e.Scale = new Vector2(s, s);
+            there = false;
+        }
+        return there;
     }
 }

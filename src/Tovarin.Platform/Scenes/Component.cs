@@ -67,6 +67,15 @@ public abstract class Component
     internal void CallOnDisable() => OnDisable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+
+    /// <summary>Whether this kind of component has a frame update at all; most (images, texts, squares) do not.</summary>
+    internal bool HasUpdate => _hasUpdate ??= UpdateKinds.GetOrAdd(GetType(), OverridesUpdate);
+
+    private bool? _hasUpdate;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateKinds = new();
+
+    private static bool OverridesUpdate(Type type) =>
+        type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     internal void CallOnDestroy() => OnDestroy();
 
     // ---- services ----

@@ -11,6 +11,8 @@ namespace Tovarin.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<Component> _components = new();
+    // The components that have a frame update, in the same order: most (images, texts, squares) have none.
+    private readonly List<Component> _updating = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
@@ -49,6 +51,8 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
+        if (c.HasUpdate)
+            _updating.Add(c);
         if (IsLive && c.Element.ActiveInHierarchy && c.Enabled)
             Enable(c);
     }
@@ -174,6 +178,7 @@ public sealed class Scene
         _calls.Clear();
         _pendingStart.Clear();
         _components.Clear();
+        _updating.Clear();
         Tweens.Clear();
         IsLive = false;
         IsUnloaded = true;
@@ -183,6 +188,8 @@ public sealed class Scene
     {
         _components.Remove(c);
         target._components.Add(c);
+        if (_updating.Remove(c))
+            target._updating.Add(c);
         if (_pendingStart.Remove(c))
             target._pendingStart.Add(c);
         for (int i = 0; i < _routines.Count; i++)
@@ -237,10 +244,10 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        int count = _components.Count;
-        for (int i = 0; i < count && i < _components.Count; i++)
+        int count = _updating.Count;
+        for (int i = 0; i < count && i < _updating.Count; i++)
         {
-            var c = _components[i];
+            var c = _updating[i];
             if (!c.Started || !c.EnabledCalled || c.IsDestroyed)
                 continue;
             try
@@ -308,6 +315,7 @@ public sealed class Scene
         if (_compactComponents)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            _updating.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactComponents = false;
         }

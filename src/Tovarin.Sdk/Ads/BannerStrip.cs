@@ -60,8 +60,15 @@ internal sealed class BannerStrip : Component
     /// <summary>Whether the strip has stepped back for a button beneath it.</summary>
     public bool Yielding { get; private set; }
 
+    // A sixth of a second is quick enough to follow a panel opening under the banner.
+    private const int CheckEveryFrames = 10;
+    private bool _checked;
+
     protected override void Update()
     {
+        if (_checked && Engine.Clock.FrameCount % CheckEveryFrames != 0)
+            return;
+        _checked = true;
         bool covers = CoversAButton();
         if (covers == Yielding)
             return;

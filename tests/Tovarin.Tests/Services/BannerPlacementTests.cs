@@ -75,7 +75,7 @@ public class BannerPlacementTests
 
         // Once the button goes, the banner is whole again and takes its own taps.
         pause.SetActive(false);
-        f.Host.Step();
+        f.Host.Step(10); // the strip looks again every sixth of a second
         Assert.Equal(1f, strip.Alpha);
         f.Host.TapAt(new Vector2(540, 75));
         f.Host.Step();
