@@ -146,41 +146,32 @@ public sealed class ChatController : Component
         int detail = _sentDetail;
         _sentKind = ChatKind.Idle;
         _sentDetail = -1;
-        if (val == "text")
+        bool text = val == "text";
+        if (!text && val != "emogi")
+            yield break;
+        rand = Random.Range(0, 2);
+        if (rand != 1)
         {
-            rand = Random.Range(0, 2);
-            if (rand != 1)
-            {
-                Record(kind, detail, null);
-                yield break;
-            }
-            int wait = Random.Range(MinReplyWait, MaxReplyWaitExclusive);
-            Record(kind, detail, wait);
-            yield return new WaitForSeconds(wait);
-            audiomanger?.otherMessageSendplay();
-            otherchatox?.SetActive(true);
-            otherchattext?.Element.SetActive(true);
-            otheremogiImage?.Element.SetActive(false);
+            Record(kind, detail, null);
+            yield break;
+        }
+        int wait = Random.Range(MinReplyWait, MaxReplyWaitExclusive);
+        Record(kind, detail, wait);
+        yield return new WaitForSeconds(wait);
+        audiomanger?.otherMessageSendplay();
+        otherchatox?.SetActive(true);
+        // A phrase answers a phrase or typed text, an emoji an emoji; the bubble shows one or the other.
+        otherchattext?.Element.SetActive(text);
+        otheremogiImage?.Element.SetActive(!text);
+        if (text)
+        {
             int n = Random.Range(0, PhraseReplies);
             if (otherchattext != null)
                 otherchattext.Value = PhraseOf(n);
             Record(ChatKind.ReplyPhrase, n, null);
         }
-        else if (val == "emogi")
+        else
         {
-            rand = Random.Range(0, 2);
-            if (rand != 1)
-            {
-                Record(kind, detail, null);
-                yield break;
-            }
-            int wait = Random.Range(MinReplyWait, MaxReplyWaitExclusive);
-            Record(kind, detail, wait);
-            yield return new WaitForSeconds(wait);
-            audiomanger?.otherMessageSendplay();
-            otherchatox?.SetActive(true);
-            otherchattext?.Element.SetActive(false);
-            otheremogiImage?.Element.SetActive(true);
             int n = Random.Range(0, EmojiReplies);
             if (otheremogiImage != null)
                 otheremogiImage.Picture = EmojiOf(n);
