@@ -35,8 +35,22 @@ public static class ContentAhead
             return;
         }
         GameSounds.MakeAhead(LobbySoundNames);
-        Task.Run(() => _ = GameArt.Sky);
-        Task.Run(() => _ = GameArt.Coin);
-        Task.Run(() => _ = GameArt.IconSettings);
+        int bg = prefs.GetInt(Economy.PlayerRecord.BgNum.Key, 0);
+        int badge = prefs.GetInt(Economy.PlayerRecord.BadgeNum.Key, 0);
+        // The lobby builds its main menu, pop-ups, shop and wheel at once: their pictures, side by side.
+        Func<object>[] pictures =
+        {
+            () => GameArt.Sky, () => GameArt.Coin, () => GameArt.IconSettings, () => GameArt.CoinStack, () => GameArt.Star,
+            () => GameArt.DefaultAvatar, () => GameArt.ToggleOn, () => GameArt.ToggleOff, () => GameArt.IconBack,
+            () => GameArt.IconChat, () => GameArt.IconTrophy, () => GameArt.IconHome, () => GameArt.IconRestart,
+            () => GameArt.Themes[bg >= 0 && bg < GameArt.Themes.Count ? bg : 0],
+            () => GameArt.Badges[badge >= 0 && badge < GameArt.Badges.Count ? badge : 0], () => GameArt.Badges[0],
+            () => WheelArt.Disc, () => WheelArt.Rim, () => WheelArt.Pointer, () => WheelArt.Hub,
+            () => WheelArt.SpinButton, () => WheelArt.PinkBulb, () => WheelArt.GreenBulb,
+            () => Opponents.ComputerAvatars[0], () => Opponents.ComputerAvatars[1], () => Opponents.ComputerAvatars[2],
+            () => Opponents.OnlineAvatars[0], () => Opponents.OnlineAvatars[1],
+        };
+        foreach (var paint in pictures)
+            Task.Run(() => _ = paint());
     }
 }
