@@ -31,16 +31,8 @@ switch (args)
 
 static int CountCoins(string folder)
 {
-    // Never outlive the test that started us: its end closes our input.
-    new Thread(() =>
-    {
-        Console.In.ReadToEnd();
-        Environment.Exit(0);
-    }) { IsBackground = true }.Start();
-
+    EndWithInput();
     var store = new PreferenceStore(folder, new StderrLog());
-    // A large record makes every save long, so a save that is not atomic is caught half-written.
-    store.SetString("Padding", new string('p', 64 * 1024));
     // A large record makes every save long, so a save that is not atomic is caught half-written.
     store.SetString("Padding", Padding);
     for (int coins = store.GetInt("Coins", 0) + 1; ; coins++)
@@ -53,6 +45,7 @@ static int CountCoins(string folder)
     }
 }
 
+// Never outlive the test that started us: its end closes our input.
 static void EndWithInput() =>
     new Thread(() =>
     {

@@ -75,21 +75,7 @@ internal static class ChatPanelsBuilder
         var fieldBack = fieldElement.GetComponent<Image>()!;
         fieldBack.OutlineWidth = 3;
         fieldBack.OutlineColor = Palette.InkSoft.WithAlpha(0.5f);
-        var field = fieldElement.AddComponent<InputField>();
-        field.CharacterLimit = ChatController.TypedLimit;
-        var hint = fieldElement.CreateChild("Placeholder").Stretch(24).AddComponent<Text>();
-        hint.Value = "Type a message...";
-        hint.FontSize = 42;
-        hint.Color = Palette.InkSoft;
-        hint.Align = TextAlign.Left;
-        hint.BestFit = false;
-        field.Placeholder = hint;
-        var value = fieldElement.CreateChild("Text").Stretch(24).AddComponent<Text>();
-        value.FontSize = 42;
-        value.Color = Palette.Ink;
-        value.Align = TextAlign.Left;
-        value.Wrap = false;
-        field.TextComponent = value;
+        var field = UiKit.Field(fieldElement, "Type a message...", ChatController.TypedLimit, 24, 42, Palette.Ink, Palette.InkSoft);
         fieldElement.AddComponent<FieldFocusOutline>();
         chat.inputText = field;
 

@@ -75,17 +75,7 @@ public static class LauncherScene
         wheelButton.AddHandler(() => wheel.Panel.SetActive(true));
     }
 
-    private static Image? FindImage(Element root, string name)
-    {
-        if (root.Name == name && root.GetComponent<Image>() is { } image)
-            return image;
-        foreach (var child in root.Children)
-        {
-            if (FindImage(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    private static Image? FindImage(Element root, string name) => root.FindDescendant(name)?.GetComponent<Image>();
 
     // The badge the player has applied, shown beside the player's avatar.
     private static Picture MyBadge(Engine engine)

@@ -156,26 +156,13 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Finds the first element with this name anywhere in the active scene.</summary>
     public Element FindByName(string name) =>
-        FindIn(Scene.Root, name) ?? throw new InvalidOperationException($"no element named '{name}' in the scene");
+        Scene.Root.FindDescendant(name) ?? throw new InvalidOperationException($"no element named '{name}' in the scene");
 
     public T Get<T>() where T : class =>
         Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
     public string TextOf(Element element) =>
         (element.Graphic as Text ?? element.GetComponentInChildren<Text>())?.Value ?? "";
-
-    private static Element? FindIn(Element e, string name)
-    {
-        if (e.Name == name)
-            return e;
-        foreach (var c in e.Children)
-        {
-            var found = FindIn(c, name);
-            if (found != null)
-                return found;
-        }
-        return null;
-    }
 
     /// <summary>
     /// Set by a test that provokes a component error on purpose. Otherwise an error the engine caught

@@ -69,9 +69,8 @@ public abstract class Component
     internal void CallUpdate() => Update();
 
     /// <summary>Whether this kind of component has a frame update at all; most (images, texts, squares) do not.</summary>
-    internal bool HasUpdate => _hasUpdate ??= UpdateKinds.GetOrAdd(GetType(), OverridesUpdate);
+    internal bool HasUpdate => UpdateKinds.GetOrAdd(GetType(), OverridesUpdate);
 
-    private bool? _hasUpdate;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdateKinds = new();
 
     private static bool OverridesUpdate(Type type) =>

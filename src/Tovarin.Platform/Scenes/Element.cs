@@ -96,6 +96,19 @@ public sealed class Element
         return null;
     }
 
+    /// <summary>This element or the first below it (depth first, in sibling order) with that name.</summary>
+    public Element? FindDescendant(string name)
+    {
+        if (Name == name)
+            return this;
+        foreach (var c in _children)
+        {
+            if (c.FindDescendant(name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed)

@@ -185,18 +185,7 @@ public sealed class PreferenceStore
     /// and written with the next save, or by <see cref="Flush"/> at a clean close, so a roll never
     /// waits for the disk.
     /// </summary>
-    public void SetIntDeferred(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        var entry = PreferenceEntry.OfInt(value);
-        bool had = _entries.TryGetValue(key, out PreferenceEntry old);
-        if (had && old == entry)
-            return;
-        NoteReplaced(key);
-        _entries[key] = entry;
-        _deferred = true;
-        Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
-    }
+    public void SetIntDeferred(string key, int value) => Set(key, PreferenceEntry.OfInt(value), deferred: true);
 
     /// <summary>True while a deferred value is only in memory.</summary>
     public bool HasDeferredChanges => _deferred;
@@ -228,20 +217,23 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Set(string key, PreferenceEntry entry)
+    private void Set(string key, PreferenceEntry entry, bool deferred = false)
     {
         ArgumentNullException.ThrowIfNull(key);
         bool had = _entries.TryGetValue(key, out PreferenceEntry old);
         if (had && old == entry)
         {
-            if (HasUnsavedChanges && !InChange)
+            if (!deferred && HasUnsavedChanges && !InChange)
                 Save();
             return;
         }
         NoteReplaced(key);
         _entries[key] = entry;
         Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
-        Commit();
+        if (deferred)
+            _deferred = true;
+        else
+            Commit();
     }
 
     // Outside a change set every change is saved at once; inside one, when the set ends.

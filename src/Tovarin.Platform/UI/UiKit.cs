@@ -43,4 +43,28 @@ public static class UiKit
         t.Shadow = shadow;
         return b;
     }
+
+    /// <summary>
+    /// Makes <paramref name="box"/> a one-line text field: a left-aligned placeholder and the typed text,
+    /// both inset by <paramref name="inset"/> canvas units. The box keeps its own background.
+    /// </summary>
+    public static InputField Field(Element box, string placeholder, int characterLimit, float inset, float fontSize, Rgba ink, Rgba hintInk)
+    {
+        var field = box.AddComponent<InputField>();
+        field.CharacterLimit = characterLimit;
+        var hint = box.CreateChild("Placeholder").Stretch(inset).AddComponent<Text>();
+        hint.Value = placeholder;
+        hint.FontSize = fontSize;
+        hint.Color = hintInk;
+        hint.Align = TextAlign.Left;
+        hint.BestFit = false;
+        field.Placeholder = hint;
+        var value = box.CreateChild("Text").Stretch(inset).AddComponent<Text>();
+        value.FontSize = fontSize;
+        value.Color = ink;
+        value.Align = TextAlign.Left;
+        value.Wrap = false;
+        field.TextComponent = value;
+        return field;
+    }
 }

@@ -71,23 +71,7 @@ internal static class PanelKit
         bg.CornerRadius = 24;
         bg.OutlineWidth = 3;
         bg.OutlineColor = SdkPalette.Line;
-        var field = e.AddComponent<InputField>();
-        field.CharacterLimit = characterLimit;
-
-        var hint = e.CreateChild("Placeholder").Stretch(28).AddComponent<Text>();
-        hint.Value = placeholder;
-        hint.FontSize = 46;
-        hint.Color = SdkPalette.Grey;
-        hint.Align = TextAlign.Left;
-        hint.BestFit = false;
-        field.Placeholder = hint;
-
-        var value = e.CreateChild("Text").Stretch(28).AddComponent<Text>();
-        value.FontSize = 46;
-        value.Color = SdkPalette.Ink;
-        value.Align = TextAlign.Left;
-        value.Wrap = false;
-        field.TextComponent = value;
+        var field = UiKit.Field(e, placeholder, characterLimit, 28, 46, SdkPalette.Ink, SdkPalette.Grey);
         field.Text = "";
         return field;
     }

@@ -72,17 +72,7 @@ public sealed class LobbyFixture : IDisposable
         Host.Tap(e);
     }
 
-    public static Element? Find(Element e, string name)
-    {
-        if (e.Name == name)
-            return e;
-        foreach (var c in e.Children)
-        {
-            if (Find(c, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    public static Element? Find(Element e, string name) => e.FindDescendant(name);
 
     /// <summary>Starts a spin on scripted sector k by tapping the spin button.</summary>
     public void Spin(int k)
