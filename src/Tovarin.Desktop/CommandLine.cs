@@ -14,6 +14,7 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = 2.0;
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     /// <summary>Start straight in a match of this kind ("local:4", ...).</summary>
     public Tovarin.Game.Simulation.MatchChoice? Match { get; init; }
@@ -72,6 +73,7 @@ public static class CommandLine
           --until SECONDS      end the run after SECONDS of game time, as closing the window would
           --record-journal FILE
                                append one JSON line per write or removal of the player record to FILE
+          --version            show the game's version
           --help               show this help
 
         Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
@@ -124,6 +126,9 @@ public static class CommandLine
                 case "--help":
                 case "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--data-dir":
                     var dir = Next();
@@ -219,7 +224,7 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
-        if (o.Help)
+        if (o.Help || o.Version)
             return o;
         if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");

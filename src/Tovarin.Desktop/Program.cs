@@ -25,6 +25,11 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(TovarinGame.NameAndVersion);
+    return 0;
+}
 
 if (options.Simulate)
     return Simulate(options);

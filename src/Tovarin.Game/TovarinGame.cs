@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tovarin.Game.Scenes;
 using Tovarin.Platform.Scenes;
 
@@ -8,9 +9,25 @@ public static class TovarinGame
 {
     public const string FirstScene = SceneNames.Launcher;
 
+    /// <summary>The game's version, as the build stamped it ("1.0.0").</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>"Tovarin 1.0.0": what --version prints and the settings panel shows.</summary>
+    public static string NameAndVersion => "Tovarin " + Version;
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneNames.Launcher, LauncherScene.Build);
         engine.Scenes.Register(SceneNames.GameOffline, GameOfflineScene.Build);
+    }
+
+    private static string ReadVersion()
+    {
+        var stamped = typeof(TovarinGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(stamped))
+            return typeof(TovarinGame).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        // A build with source metadata appends "+<commit>"; the player sees the version alone.
+        int plus = stamped.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? stamped : stamped[..plus];
     }
 }

@@ -7,7 +7,7 @@ using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
 
-/// <summary>The settings panel: four rows of icon, name and switch, and a close button.</summary>
+/// <summary>The settings panel: four rows of icon, name and switch, the game's version, and a close button.</summary>
 internal static class SettingsPanelBuilder
 {
     public static Element Build(Element parent, AudioMangerOverall sounds)
@@ -26,6 +26,9 @@ internal static class SettingsPanelBuilder
         handler.Sound = Row(card, 1, "Sound", "Sound effects", GameArt.IconSound, nameof(SettingHandler.ToggleSound), () => Press(sounds, handler.ToggleSound));
         handler.Vibrationimg = Row(card, 2, "Vibrationimg", "Vibration", GameArt.IconVibration, nameof(SettingHandler.ToggleVibrate), () => Press(sounds, handler.ToggleVibrate));
         handler.Notification = Row(card, 3, "Notification", "Notifications", GameArt.IconNotification, nameof(SettingHandler.ToggleNotification), () => Press(sounds, handler.ToggleNotification));
+
+        // Small, between the last row and the button: the version a player quotes when something goes wrong.
+        Ui.Label(card, "Version", TovarinGame.NameAndVersion, 440, 796, 700, 40, 32, Palette.InkSoft);
 
         Ui.Button(card, "Close", "Done", 440, 890, 520, 140, Palette.Primary, () =>
         {

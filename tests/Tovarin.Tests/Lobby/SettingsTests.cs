@@ -3,6 +3,7 @@ using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Content.Sound;
 using Tovarin.Game.Lobby;
 using Tovarin.Platform.Hosting;
+using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Tests.Lobby;
 
@@ -34,6 +35,9 @@ public class SettingsTests
         Assert.True(host.FindByName("SettingPanel").ActiveSelf);
     }
 
+    private static (float Top, float Bottom) CanvasSpan(Element e) =>
+        (System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, e.WorldMatrix).Y, System.Numerics.Vector2.Transform(e.Size, e.WorldMatrix).Y);
+
     [Fact]
     public void A_fresh_record_shows_every_toggle_on_and_starts_the_lobby_music()
     {
@@ -43,6 +47,22 @@ public class SettingsTests
             t => Assert.Same(GameArt.ToggleOn, t!.Picture));
         Assert.Contains(host.Sounds, s => s.Clip == GameSounds.Music.Name && s.Kind == "play");
         Assert.False(host.Prefs.HasKey("PlayerMusic"));
+    }
+
+    [Fact]
+    public void The_panel_shows_the_version_between_the_last_row_and_the_button()
+    {
+        using var host = Lobby();
+        Open(host);
+        var version = host.FindByName("Version");
+        Assert.True(version.ActiveInHierarchy);
+        Assert.Equal(TovarinGame.NameAndVersion, host.TextOf(version));
+        Assert.Matches(@"^Tovarin \d+\.\d+\.\d+$", host.TextOf(version));
+        var (top, bottom) = CanvasSpan(version);
+        var close = host.FindByName("Close");
+        Assert.True(CanvasSpan(host.FindByName("Notification")).Bottom <= top, "the version overlaps the last row");
+        Assert.True(bottom <= CanvasSpan(close).Top, "the version overlaps the Done button");
+        Assert.True(host.IsTappable(close));
     }
 
     [Fact]
