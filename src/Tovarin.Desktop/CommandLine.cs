@@ -15,6 +15,7 @@ public sealed record Options
     public double ScreenshotAt { get; init; } = 2.0;
     public bool Help { get; init; }
     public bool Version { get; init; }
+    public bool Licences { get; init; }
 
     /// <summary>Start straight in a match of this kind ("local:4", ...).</summary>
     public Tovarin.Game.Simulation.MatchChoice? Match { get; init; }
@@ -45,6 +46,9 @@ public sealed record Options
 
     /// <summary>The check-log command: the record to check.</summary>
     public string? CheckLog { get; init; }
+
+    /// <summary>The paint-icon command: the folder to write the program's icons into.</summary>
+    public string? PaintIcon { get; init; }
 }
 
 public static class CommandLine
@@ -74,6 +78,7 @@ public static class CommandLine
           --record-journal FILE
                                append one JSON line per write or removal of the player record to FILE
           --version            show the game's version
+          --licences           show the licences of the font, emoji and libraries the game carries
           --help               show this help
 
         Usage: tovarin simulate --match KIND [--matches N] [--seed N] [--match-log FILE] [--data-dir DIR] [--idle]
@@ -91,6 +96,10 @@ public static class CommandLine
 
           Replays a match record and reports the first line that breaks the rules.
 
+        Usage: tovarin paint-icon FOLDER
+
+          Writes the program's icon as tovarin-256.png and tovarin-64.png into FOLDER.
+
         Keys: Escape is back, Return sends chat, F11 toggles full screen.
         """;
 
@@ -105,6 +114,12 @@ public static class CommandLine
             if (args.Count != 2 || string.IsNullOrWhiteSpace(args[1]))
                 return Fail(out error, "check-log needs exactly one file");
             return o with { CheckLog = Path.GetFullPath(args[1]) };
+        }
+        if (args.Count > 0 && args[0] == "paint-icon")
+        {
+            if (args.Count != 2 || string.IsNullOrWhiteSpace(args[1]))
+                return Fail(out error, "paint-icon needs exactly one folder");
+            return o with { PaintIcon = Path.GetFullPath(args[1]) };
         }
         if (args.Count > 0 && args[0] == "simulate")
         {
@@ -129,6 +144,10 @@ public static class CommandLine
                     break;
                 case "--version":
                     o = o with { Version = true };
+                    break;
+                case "--licences":
+                case "--licenses":
+                    o = o with { Licences = true };
                     break;
                 case "--data-dir":
                     var dir = Next();
@@ -224,7 +243,7 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
-        if (o.Help || o.Version)
+        if (o.Help || o.Version || o.Licences)
             return o;
         if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");

@@ -3,11 +3,13 @@ using Tovarin.Desktop;
 using Tovarin.Desktop.Host;
 using Tovarin.Game;
 using Tovarin.Game.Content;
+using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Match;
 using Tovarin.Game.Simulation;
 using Tovarin.Platform.Audio;
 using Tovarin.Platform.Device;
 using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Randomness;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Scripting;
@@ -30,11 +32,18 @@ if (options.Version)
     Console.WriteLine(TovarinGame.NameAndVersion);
     return 0;
 }
+if (options.Licences)
+{
+    Console.Out.Write(System.Text.Encoding.UTF8.GetString(ShippedFiles.Read(typeof(CommandLine).Assembly, "THIRD-PARTY-NOTICES.txt")));
+    return 0;
+}
 
 if (options.Simulate)
     return Simulate(options);
 if (options.CheckLog != null)
     return CheckLog(options.CheckLog);
+if (options.PaintIcon != null)
+    return PaintIcon(options.PaintIcon);
 
 Script? script = null;
 if (options.Script != null)
@@ -203,6 +212,26 @@ static int CheckLog(string path)
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"tovarin: {e.Message}");
+        return 1;
+    }
+}
+
+static int PaintIcon(string folder)
+{
+    try
+    {
+        Directory.CreateDirectory(folder);
+        foreach (int size in AppIcon.Sizes)
+        {
+            var path = Path.Combine(folder, $"tovarin-{size}.png");
+            File.WriteAllBytes(path, PictureCodec.EncodePng(GameArt.AppIcon(size)));
+            Console.WriteLine(path);
+        }
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"tovarin: cannot write the icons: {e.Message}");
         return 1;
     }
 }

@@ -5,7 +5,7 @@ namespace Tovarin.Desktop.Tests;
 /// <summary>The font atlases cached in the data folder: used when whole, made again when not, never a crash.</summary>
 public sealed class FontCacheTests : IDisposable
 {
-    private static readonly byte[] Ttf = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"));
+    private static readonly byte[] Ttf = Tovarin.Desktop.Host.WindowHost.ReadFont();
     private static readonly int[] Sizes = { 16, 24 };
     private static readonly int[] Wanted = { 'A', 'b', '?', ' ', 0x20AC };
 

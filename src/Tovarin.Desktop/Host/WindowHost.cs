@@ -4,6 +4,7 @@ using Tovarin.Desktop.Rendering;
 using Tovarin.Platform.Audio;
 using Tovarin.Platform.Device;
 using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Scripting;
 
@@ -56,6 +57,11 @@ public sealed class WindowHost : IDisposable, IScriptHost
     /// <summary>Start-up time, frames, CPU and allocation per frame; complete once <see cref="Run"/> returned.</summary>
     public RunFigures Figures { get; }
 
+    /// <summary>The game's font, shipped inside the program.</summary>
+    public const string FontFile = "Assets/Fonts/Quicksand-Bold.ttf";
+
+    public static byte[] ReadFont() => ShippedFiles.Read(typeof(WindowHost).Assembly, FontFile);
+
     /// <summary>Whether a window can be opened here; when not, why, in a few words.</summary>
     public static bool DisplayAvailable(out string reason) =>
         DisplayCheck.Available(Environment.GetEnvironmentVariable, SocketExists, OperatingSystem.IsLinux(), X11.ProbeDisplay, out reason);
@@ -68,7 +74,8 @@ public sealed class WindowHost : IDisposable, IScriptHost
     {
         // The font loads on worker threads (from its cache, or rasterised) while the window and its GL context come up.
         var fontClock = Stopwatch.StartNew();
-        var fontLoad = FontSet.BeginLoad(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Quicksand-Bold.ttf"), cacheFolder: cacheFolder);
+        var fontLoad = FontSet.BeginLoad(FontFile, ReadFont, cacheFolder: cacheFolder);
+        var iconPainting = AppIcon.PaintForWindow();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRenderer.Configure();
         // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
@@ -93,6 +100,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
                 (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        AppIcon.SetOnWindow(iconPainting, log);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself: a frame that is not drawn must still wait for its turn.
         Raylib.SetTargetFPS(0);

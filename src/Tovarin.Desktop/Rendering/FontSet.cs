@@ -53,7 +53,10 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     /// these sizes, else by rasterising the TTF and caching the result. <see cref="FontLoad.Finish"/> makes
     /// the textures.
     /// </summary>
-    public static FontLoad BeginLoad(string path, int[]? sizes = null, string? cacheFolder = null) => new(path, sizes ?? DefaultSizes, cacheFolder);
+    public static FontLoad BeginLoad(string path, int[]? sizes = null, string? cacheFolder = null) => new(path, () => File.ReadAllBytes(path), sizes ?? DefaultSizes, cacheFolder);
+
+    /// <summary>The same for a font read by <paramref name="read"/> (a file shipped inside the program) and named <paramref name="name"/> in the log.</summary>
+    public static FontLoad BeginLoad(string name, Func<byte[]> read, int[]? sizes = null, string? cacheFolder = null) => new(name, read, sizes ?? DefaultSizes, cacheFolder);
 
     /// <summary>Loads the TTF at the given sizes; with an unusable file, raylib's built-in font (ASCII only).</summary>
     public static FontSet Load(string path, ILog log, int[]? sizes = null, string? cacheFolder = null) => BeginLoad(path, sizes, cacheFolder).Finish(log);
@@ -120,7 +123,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         private readonly List<string> _notes = new();
         private string? _readError;
 
-        internal FontLoad(string path, int[] sizes, string? cacheFolder)
+        internal FontLoad(string path, Func<byte[]> read, int[] sizes, string? cacheFolder)
         {
             _path = path;
             _rasters = Task.Run(() =>
@@ -128,7 +131,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
                 byte[] ttf;
                 try
                 {
-                    ttf = File.ReadAllBytes(path);
+                    ttf = read();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -6,7 +6,7 @@ using Tovarin.Platform.UI;
 namespace Tovarin.Game.Content;
 
 /// <summary>
-/// The emoji list: Noto Emoji pictures shipped as PNG files in Assets/Emoji beside the program, decoded
+/// The emoji list: Noto Emoji pictures shipped inside the program as PNG files (Assets/Emoji), decoded
 /// on first use. Scripted replies draw from the first 50.
 /// </summary>
 public static class EmojiPictures
@@ -25,7 +25,8 @@ public static class EmojiPictures
 
     public static ILog Log { get; set; } = NullLog.Instance;
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "Assets", "Emoji");
+    /// <summary>The shipped file of an emoji: "Assets/Emoji/1f600.png".</summary>
+    public static string FileName(int index) => "Assets/Emoji/" + Files[index] + ".png";
 
     public static IReadOnlyList<Picture> All { get; } = new LazyPictures(Files.Count, Load);
 
@@ -48,12 +49,11 @@ public static class EmojiPictures
 
     private static Picture Load(int index)
     {
-        var path = Path.Combine(Folder, Files[index] + ".png");
         try
         {
-            return Picture.Whole(PictureCodec.LoadFile(path), "emoji " + Files[index]);
+            return Picture.Whole(PictureCodec.Decode(ShippedFiles.Read(typeof(EmojiPictures).Assembly, FileName(index))), "emoji " + Files[index]);
         }
-        catch (PictureDecodeException e)
+        catch (Exception e) when (e is PictureDecodeException or IOException)
         {
             Log.Warn($"emoji {index}: {e.Message}; showing a plain disc");
             return Missing.Value;

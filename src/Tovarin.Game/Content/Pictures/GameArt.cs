@@ -84,6 +84,14 @@ public static class GameArt
     public static Picture DefaultAvatar => Silhouette.Value;
 
     public static Picture Coin => CoinPicture.Value;
+
+    /// <summary>The program's icon, painted at <paramref name="size"/> x <paramref name="size"/> (16 to 1024) pixels.</summary>
+    public static Bitmap AppIcon(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 16);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(size, 1024);
+        return AppIconPainter.Render(size).ToBitmap();
+    }
     public static Picture CoinStack => Stack.Value;
     public static Picture ToggleOn => On.Value;
     public static Picture ToggleOff => Off.Value;

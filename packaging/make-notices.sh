@@ -1,0 +1,126 @@
+#!/usr/bin/env bash
+# Writes THIRD-PARTY-NOTICES.txt at the repository's root: the licence of everything a release carries.
+# Run it again when a bundled part or the .NET runtime changes; the release embeds the file.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
+runtime_version=$(dotnet msbuild src/Tovarin.Desktop -getProperty:BundledNETCoreAppPackageVersion)
+runtime=$packages/microsoft.netcore.app.runtime.linux-x64/$runtime_version
+if [ ! -f "$runtime/LICENSE.TXT" ]; then
+  echo "make-notices: the .NET runtime pack $runtime_version is not in $packages; publish once first" >&2
+  exit 1
+fi
+
+zlib() {
+  cat <<'TEXT'
+This software is provided 'as-is', without any express or implied warranty. In no event will the
+authors be held liable for any damages arising from the use of this software.
+
+Permission is granted to anyone to use this software for any purpose, including commercial
+applications, and to alter it and redistribute it freely, subject to the following restrictions:
+
+  1. The origin of this software must not be misrepresented; you must not claim that you wrote the
+     original software. If you use this software in a product, an acknowledgment in the product
+     documentation would be appreciated but is not required.
+  2. Altered source versions must be plainly marked as such, and must not be misrepresented as
+     being the original software.
+  3. This notice may not be removed or altered from any source distribution.
+TEXT
+}
+
+section() {
+  printf '\n\n================================================================================\n%s\n================================================================================\n\n' "$1"
+}
+
+{
+  cat <<'TEXT'
+Tovarin: the licences of the parts it carries
+=============================================
+
+A Tovarin release is one program file. Besides Tovarin's own code it carries the parts below, each
+under its own licence, given here in full:
+
+  - Quicksand Bold (the font)                    SIL Open Font License 1.1
+  - Noto Emoji (the chat's emoji pictures)       Apache License 2.0
+  - raylib (window, drawing, sound)              zlib licence
+  - Raylib-cs (raylib for .NET)                  zlib licence
+  - BigGustave (PNG decoding)                    Unlicense (public domain)
+  - JpegLibrary (JPEG decoding)                  MIT licence
+  - .NET Runtime                                 MIT licence, with its own third-party notices
+TEXT
+
+  section "Quicksand Bold"
+  cat src/Tovarin.Desktop/Assets/Fonts/Quicksand-OFL.txt
+
+  section "Noto Emoji"
+  cat src/Tovarin.Game/Assets/Emoji/NOTICE.txt
+  echo
+  cat src/Tovarin.Game/Assets/Emoji/LICENSE.txt
+
+  section "raylib"
+  echo "Copyright (c) 2013-2025 Ramon Santamaria (@raysan5)"
+  echo
+  zlib
+  echo
+  echo "raylib builds in libraries of its own choosing (GLFW, miniaudio, the stb libraries and others),"
+  echo "under the zlib, MIT or public-domain terms given in their sources."
+
+  section "Raylib-cs"
+  echo "Copyright (C) 2018-2025 raylib-cs team"
+  echo
+  zlib
+
+  section "BigGustave"
+  cat <<'TEXT'
+This is free and unencumbered software released into the public domain.
+
+Anyone is free to copy, modify, publish, use, compile, sell, or distribute this software, either in
+source code form or as a compiled binary, for any purpose, commercial or non-commercial, and by any
+means.
+
+In jurisdictions that recognize copyright laws, the author or authors of this software dedicate any
+and all copyright interest in the software to the public domain. We make this dedication for the
+benefit of the public at large and to the detriment of our heirs and successors. We intend this
+dedication to be an overt act of relinquishment in perpetuity of all present and future rights to
+this software under copyright law.
+
+THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT
+LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN
+NO EVENT SHALL THE AUTHORS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY, WHETHER IN AN ACTION OF
+CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE SOFTWARE OR THE USE OR
+OTHER DEALINGS IN THE SOFTWARE.
+
+For more information, please refer to <https://unlicense.org/>
+TEXT
+
+  section "JpegLibrary"
+  cat <<'TEXT'
+MIT License
+
+Copyright (c) 2020 yigolden
+
+Permission is hereby granted, free of charge, to any person obtaining a copy of this software and
+associated documentation files (the "Software"), to deal in the Software without restriction,
+including without limitation the rights to use, copy, modify, merge, publish, distribute, sublicense,
+and/or sell copies of the Software, and to permit persons to whom the Software is furnished to do so,
+subject to the following conditions:
+
+The above copyright notice and this permission notice shall be included in all copies or substantial
+portions of the Software.
+
+THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT
+LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN
+NO EVENT SHALL THE AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY,
+WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE
+SOFTWARE OR THE USE OR OTHER DEALINGS IN THE SOFTWARE.
+TEXT
+
+  section ".NET Runtime $runtime_version"
+  tr -d '\r' < "$runtime/LICENSE.TXT"
+  echo
+  echo "--------------------------------------------------------------------------------"
+  echo
+  tr -d '\r' < "$runtime/THIRD-PARTY-NOTICES.TXT"
+} | sed -e 's/[[:space:]]*$//' > THIRD-PARTY-NOTICES.txt
+echo "THIRD-PARTY-NOTICES.txt: $(wc -l < THIRD-PARTY-NOTICES.txt) lines"
