@@ -39,7 +39,7 @@ public sealed class FontCacheTests : IDisposable
     {
         var notes = new List<string>();
         var made = Load(notes);
-        Assert.Contains(notes, n => n.StartsWith("font atlases cached in"));
+        Assert.Contains(notes, n => n.StartsWith("font atlases cached in", StringComparison.Ordinal));
         Assert.True(File.Exists(CachePath));
         Assert.False(File.Exists(CachePath + ".tmp"));
 
@@ -115,6 +115,6 @@ public sealed class FontCacheTests : IDisposable
         var notes = new List<string>();
         var rasters = Load(notes);
         Assert.Equal(Sizes, rasters.Select(r => r.BaseSize));
-        Assert.Contains(notes, n => n.StartsWith("the font atlases could not be cached"));
+        Assert.Contains(notes, n => n.StartsWith("the font atlases could not be cached", StringComparison.Ordinal));
     }
 }

@@ -40,8 +40,9 @@ internal sealed class ScreenSaverKicker : IDisposable
                     return;
                 }
             }
-            X11.XResetScreenSaver(_display);
-            X11.XFlush(_display);
+            // Both return a meaningless 1 (Xlib reports failures through its error handler).
+            _ = X11.XResetScreenSaver(_display);
+            _ = X11.XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -61,7 +62,7 @@ internal sealed class ScreenSaverKicker : IDisposable
             return;
         try
         {
-            X11.XCloseDisplay(_display);
+            _ = X11.XCloseDisplay(_display);
         }
         catch (DllNotFoundException)
         {

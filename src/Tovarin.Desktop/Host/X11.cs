@@ -15,7 +15,7 @@ internal static partial class X11
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return $"no X server answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}";
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

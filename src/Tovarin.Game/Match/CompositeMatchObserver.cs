@@ -7,15 +7,15 @@ public sealed class CompositeMatchObserver : IMatchObserver
 
     public CompositeMatchObserver(params IMatchObserver?[] observers) => _all = observers.OfType<IMatchObserver>().ToArray();
 
-    public void MatchStarted(OfflineGameController m) { foreach (var o in _all) o.MatchStarted(m); }
-    public void TurnStarted(OfflineGameController m, int seat) { foreach (var o in _all) o.TurnStarted(m, seat); }
-    public void Rolled(OfflineGameController m, int seat, int value) { foreach (var o in _all) o.Rolled(m, seat, value); }
-    public void Offered(OfflineGameController m, int seat, IReadOnlyList<int> pawns) { foreach (var o in _all) o.Offered(m, seat, pawns); }
-    public void Moved(OfflineGameController m, int seat, PawnController p, int from, int to) { foreach (var o in _all) o.Moved(m, seat, p, from, to); }
-    public void Captured(OfflineGameController m, int seat, PawnController mover, PawnController captured, PathObject sq) { foreach (var o in _all) o.Captured(m, seat, mover, captured, sq); }
-    public void Won(OfflineGameController m, int seat) { foreach (var o in _all) o.Won(m, seat); }
-    public void TimedOut(OfflineGameController m, int seat) { foreach (var o in _all) o.TimedOut(m, seat); }
-    public void AutoPlaySwitched(OfflineGameController m, bool on) { foreach (var o in _all) o.AutoPlaySwitched(m, on); }
-    public void Chatted(OfflineGameController m, ChatKind kind, int detail, int? wait) { foreach (var o in _all) o.Chatted(m, kind, detail, wait); }
-    public void CardOpened(OfflineGameController m, int seat, OpponentCardStats? stats, bool refused) { foreach (var o in _all) o.CardOpened(m, seat, stats, refused); }
+    public void MatchStarted(OfflineGameController match) { foreach (var o in _all) o.MatchStarted(match); }
+    public void TurnStarted(OfflineGameController match, int seat) { foreach (var o in _all) o.TurnStarted(match, seat); }
+    public void Rolled(OfflineGameController match, int seat, int value) { foreach (var o in _all) o.Rolled(match, seat, value); }
+    public void Offered(OfflineGameController match, int seat, IReadOnlyList<int> pawns) { foreach (var o in _all) o.Offered(match, seat, pawns); }
+    public void Moved(OfflineGameController match, int seat, PawnController pawn, int from, int to) { foreach (var o in _all) o.Moved(match, seat, pawn, from, to); }
+    public void Captured(OfflineGameController match, int seat, PawnController mover, PawnController captured, PathObject square) { foreach (var o in _all) o.Captured(match, seat, mover, captured, square); }
+    public void Won(OfflineGameController match, int seat) { foreach (var o in _all) o.Won(match, seat); }
+    public void TimedOut(OfflineGameController match, int seat) { foreach (var o in _all) o.TimedOut(match, seat); }
+    public void AutoPlaySwitched(OfflineGameController match, bool on) { foreach (var o in _all) o.AutoPlaySwitched(match, on); }
+    public void Chatted(OfflineGameController match, ChatKind kind, int detail, int? replyWait) { foreach (var o in _all) o.Chatted(match, kind, detail, replyWait); }
+    public void CardOpened(OfflineGameController match, int seat, OpponentCardStats? stats, bool refused) { foreach (var o in _all) o.CardOpened(match, seat, stats, refused); }
 }

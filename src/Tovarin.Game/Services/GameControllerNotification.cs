@@ -10,9 +10,9 @@ public sealed class GameControllerNotification : Component
     public const string PushAppId = "6f3b9c2e-41d7-4a8e-9b15-2c7e0d4a8f61";
 
     public string appId = PushAppId;
-    public static string? extraMessage = "";
+    public static string? extraMessage { get; set; } = "";
     public string email = "Email Address";
-    public static bool requiresUserPrivacyConsent;
+    public static bool requiresUserPrivacyConsent { get; set; }
 
     protected override void Start()
     {

@@ -94,7 +94,7 @@ public static class ElementNames
             var arguments = pool.Select(e => e.Button!.OperationArgument).Distinct().ToList();
             if (arguments.Count > 1)
             {
-                problem = $"{pool.Count} buttons are bound to {name}, with the arguments {string.Join(", ", arguments.Select(a => a?.ToString() ?? "none"))}: give the argument after the name";
+                problem = $"{pool.Count} buttons are bound to {name}, with the arguments {string.Join(", ", arguments.Select(a => a?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"))}: give the argument after the name";
                 return null;
             }
         }

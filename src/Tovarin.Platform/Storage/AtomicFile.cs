@@ -99,7 +99,8 @@ internal sealed class AtomicFile
             }
             if (LibC.fsync(fd) != 0)
                 StopSyncing($"fsync failed with errno {Marshal.GetLastPInvokeError()}");
-            LibC.close(fd);
+            // A read-only descriptor of a folder: closing it cannot lose data, so its result changes nothing.
+            _ = LibC.close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -4,7 +4,7 @@ using Microsoft.Win32.SafeHandles;
 namespace Tovarin.Platform.Storage;
 
 /// <summary>The few Linux system calls .NET does not expose: syncing a folder, flock, safe opens.</summary>
-internal static class LibC
+internal static partial class LibC
 {
     public const int O_RDONLY = 0;
     public const int O_WRONLY = 1;
@@ -40,14 +40,14 @@ internal static class LibC
         ? 0x8000
         : 0x20000;
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int open(string path, int flags, int mode);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int statx(int dirfd, string path, int flags, uint mask, ref byte buffer);
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int open(string path, int flags);
 
     [DllImport("libc", SetLastError = true)]
     public static extern int fsync(int fd);

@@ -21,6 +21,7 @@ namespace Tovarin.Platform.Storage;
 /// Only "Playerdicenum" is deferred (<see cref="SetIntDeferred"/>): it remembers the last dice pressed,
 /// and a kill may lose it.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the JSON writer writes into a managed buffer and holds nothing to release")]
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tovarin.Game.Content.Sound;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Scenes;
@@ -171,17 +172,17 @@ public class WheelTests
         var text = wheel.CurrentCoinsText!;
         var shown = new List<int>();
         lobby.Spin(2);
-        shown.Add(int.Parse(text.Value));
+        shown.Add(int.Parse(text.Value, CultureInfo.InvariantCulture));
         while (wheel._isStarted)
         {
             lobby.Host.Step();
-            shown.Add(int.Parse(text.Value));
+            shown.Add(int.Parse(text.Value, CultureInfo.InvariantCulture));
         }
         int stopFrame = shown.Count - 1;
         for (int i = 0; i < 45; i++)
         {
             lobby.Host.Step();
-            shown.Add(int.Parse(text.Value));
+            shown.Add(int.Parse(text.Value, CultureInfo.InvariantCulture));
         }
 
         // Down by 300 over the 30 frames of half a second, ten coins a frame.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tovarin.Game.Simulation;
 
@@ -148,7 +149,7 @@ public class MatchRecordTests
                     break;
                 case "to+1":
                     int m = Find(l => l.Contains("\"ev\":\"move\"") && !l.Contains("\"from\":-1"));
-                    lines[m] = Regex.Replace(lines[m], "\"to\":(\\d+)", x => $"\"to\":{int.Parse(x.Groups[1].Value) + 1}");
+                    lines[m] = Regex.Replace(lines[m], "\"to\":(\\d+)", x => $"\"to\":{int.Parse(x.Groups[1].Value, CultureInfo.InvariantCulture) + 1}");
                     break;
                 case "offer-drop":
                     int o = Find(l => l.Contains("\"ev\":\"offer\"") && Regex.IsMatch(l, "\"pawns\":\\[\\d+,"));

@@ -60,7 +60,7 @@ public class PictureRefusalTests
         for (int cut = signature; cut < whole.Length; cut++)
         {
             var e = Assert.Throws<PictureDecodeException>(() => PictureCodec.Decode(whole[..cut]));
-            Assert.True(e.Message.EndsWith("data is truncated"), $"cut at {cut}: {e.Message}");
+            Assert.True(e.Message.EndsWith("data is truncated", StringComparison.Ordinal), $"cut at {cut}: {e.Message}");
         }
     }
 

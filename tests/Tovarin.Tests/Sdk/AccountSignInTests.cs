@@ -140,6 +140,6 @@ public class AccountSignInTests
         using var host = new HeadlessHost(folder.Path);
         var op = Finish(host, AccountSignIn.For(host.Engine).SignInSilently());
         Assert.Equal(4, FailureOf(op).Status);
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: account.json"));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: account.json", StringComparison.Ordinal));
     }
 }

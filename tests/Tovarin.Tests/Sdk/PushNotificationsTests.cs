@@ -138,7 +138,7 @@ public class PushNotificationsTests
         var r = new Registration(host);
         host.Advance(0.2);
         string id = Assert.Single(r.Subscriptions).To.UserId!;
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: push-id.txt"));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: push-id.txt", StringComparison.Ordinal));
         Assert.Equal(id, File.ReadAllText(folder.Combine("push-id.txt")).Trim());
     }
 }

@@ -127,7 +127,7 @@ public class SocialNetworkTests
         File.WriteAllText(folder.Combine("social-account.json"), content);
         using var host = new HeadlessHost(folder.Path);
         Assert.False(SocialNetwork.For(host.Engine).IsLoggedIn);
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: social-account.json"));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: social-account.json", StringComparison.Ordinal));
     }
 
     [Fact]

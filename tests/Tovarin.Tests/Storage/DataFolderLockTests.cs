@@ -13,7 +13,7 @@ public sealed class DataFolderLockTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private static IReadOnlyDictionary<string, string>? ChildEnvironment(bool runtimeLockingOff) =>
+    private static Dictionary<string, string>? ChildEnvironment(bool runtimeLockingOff) =>
         runtimeLockingOff ? new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" } : null;
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Tovarin.Platform.Diagnostics;
 
@@ -46,7 +47,7 @@ public sealed class FileLogTests : IDisposable
         string[] current = File.ReadAllLines(path);
         Assert.InRange(new FileInfo(path + ".1").Length, FileLog.RotateBytes - 200, FileLog.RotateBytes);
         Assert.InRange(new FileInfo(path).Length, 1, FileLog.RotateBytes);
-        int[] numbers = [.. older.Concat(current).Select(line => int.Parse(Regex.Match(line, @"line (\d+)").Groups[1].Value))];
+        int[] numbers = [.. older.Concat(current).Select(line => int.Parse(Regex.Match(line, @"line (\d+)").Groups[1].Value, CultureInfo.InvariantCulture))];
         Assert.Equal(Enumerable.Range(count - numbers.Length, numbers.Length), numbers);
         Assert.True(numbers[0] > 0, "the .1 file of the first rotation was replaced");
         Assert.Empty(_stderr.ToString());

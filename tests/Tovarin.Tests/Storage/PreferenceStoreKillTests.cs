@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Storage;
@@ -45,12 +46,12 @@ public sealed class PreferenceStoreKillTests
     {
         using Process writer = PrefsWriter.Start(null, folder);
         var errors = writer.StandardError.ReadToEndAsync();
-        int first = int.Parse(PrefsWriter.ReadLine(writer));
+        int first = int.Parse(PrefsWriter.ReadLine(writer), CultureInfo.InvariantCulture);
         int last = first;
         var rest = Task.Run(() =>
         {
             while (writer.StandardOutput.ReadLine() is { } line)
-                last = int.Parse(line);
+                last = int.Parse(line, CultureInfo.InvariantCulture);
         });
 
         Thread.Sleep(delayMilliseconds);

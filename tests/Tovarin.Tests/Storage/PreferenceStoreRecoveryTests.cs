@@ -39,7 +39,7 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         string kept = PrefsPath + ".corrupt-20250102T030405Z";
         Assert.Equal(content, File.ReadAllBytes(kept));
         Assert.False(File.Exists(PrefsPath));
-        Assert.Single(_log.Lines, line => line.StartsWith("warning: ") && line.Contains(kept));
+        Assert.Single(_log.Lines, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains(kept));
         Assert.Empty(store.Keys);
         Assert.Equal(0, store.GetInt("Coins", 0));
 

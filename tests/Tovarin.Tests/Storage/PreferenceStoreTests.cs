@@ -98,7 +98,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = Open();
         Assert.Equal(expected, store.GetInt("Coins", 0));
-        Assert.Single(_log.Lines, line => line.StartsWith("warning: ") && line.Contains("\"Coins\""));
+        Assert.Single(_log.Lines, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains("\"Coins\""));
 
         store.SetInt("Rank", 3);
         string kept = Assert.Single(KeptCopies());
@@ -181,7 +181,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("PlayerName", "Ana");
         Assert.Equal(20, store.GetInt("Coins", 0));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Single(_log.Lines, line => line.StartsWith("warning: ") && line.Contains(PrefsPath));
+        Assert.Single(_log.Lines, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains(PrefsPath));
 
         Directory.Delete(PrefsPath);
         // The same value as in memory: it must still go to disk, with everything the failed saves missed.

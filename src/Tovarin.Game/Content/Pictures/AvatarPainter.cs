@@ -82,7 +82,7 @@ internal static class AvatarPainter
             c.Fill(back, Lit(back.Bounds, Shade(h)));
     }
 
-    private static IShape Curls(Vector2 at, float r, int count, float puff)
+    private static Group Curls(Vector2 at, float r, int count, float puff)
     {
         var parts = new IShape[count + 1];
         parts[0] = new Circle(at, r);
@@ -209,7 +209,7 @@ internal static class AvatarPainter
         c.Fill(new Arc(new Vector2(86, 78), 34, 4, MathF.PI * 1.15f, MathF.PI * 0.35f).And(front), Colour.Lighter(h, 0.35f), 0.6f);
     }
 
-    private static IShape Spikes()
+    private static Group Spikes()
     {
         var parts = new IShape[5];
         for (int i = 0; i < 5; i++)

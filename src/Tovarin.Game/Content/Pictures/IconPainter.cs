@@ -72,7 +72,7 @@ internal static class IconPainter
         return speaker.Or(small, large);
     }
 
-    private static IShape Vibration()
+    private static Group Vibration()
     {
         var phone = new RoundedRect(new Box(44, 20, 84, 108), 10).Minus(new RoundedRect(new Box(51, 30, 77, 90), 4));
         var button = new Circle(P(64, 99), 4);
