@@ -50,7 +50,10 @@ public sealed partial class OfflineGameController
         AutoPlayPanel?.SetActive(true);
         if (!was)
             Observer?.AutoPlaySwitched(this, true);
-        Dice[0].Button?.Press();
+        // The player may have pressed in the quarter second before: a second press would roll again
+        // and throw that roll away.
+        if (PlayerTurnNum == 1 && Dice[0].Button is { Interactable: true } dice)
+            dice.Press();
     }
 
     /// <summary>The player takes seat 1 back.</summary>

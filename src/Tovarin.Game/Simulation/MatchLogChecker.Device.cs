@@ -29,9 +29,10 @@ public sealed partial class MatchLogChecker
             return $"the online opponent rolled {wait:F3} s after its turn started, not 0.5 to 5 s";
         if (seat == 1 && Online && _autoPlay)
         {
+            // Auto-play presses 0.25 s after the turn start or the timeout; the player may press first.
             double sinceTimeout = _t - _timeoutAt;
-            if (!Within(wait, 0.25, 0.25) && !Within(sinceTimeout, 0.25, 0.25))
-                return $"auto-play rolled {wait:F3} s after seat 1's turn started, not 0.25 s";
+            if (!Within(wait, 0, 0.25) && !Within(sinceTimeout, 0, 0.25))
+                return $"auto-play rolled {wait:F3} s after seat 1's turn started, later than 0.25 s";
         }
         return null;
     }
@@ -50,8 +51,14 @@ public sealed partial class MatchLogChecker
             return $"the computer moved {wait:F3} s after its result, not at once";
         if (seat == 3 && Online && !Within(wait, 0.5, 4))
             return $"the online opponent moved {wait:F3} s after its result, not 0.5 to 4 s";
-        if (seat == 1 && !Within(wait, 0.25, 0.25))
-            return $"auto-play moved {wait:F3} s after the result, not 0.25 s";
+        if (seat == 1)
+        {
+            // The player may tap a marked pawn before auto-play's move; then the choice is the player's.
+            if (wait < 0.25 - Slack && wait >= -Slack)
+                return null;
+            if (!Within(wait, 0.25, 0.25))
+                return $"auto-play moved {wait:F3} s after the result, later than 0.25 s";
+        }
         int expected = Choose(seat);
         return expected == pawn ? null : $"seat {seat}'s automatic choice is pawn {expected}, not pawn {pawn}";
     }

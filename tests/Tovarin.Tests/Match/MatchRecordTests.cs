@@ -103,6 +103,46 @@ public class MatchRecordTests
         }
     }
 
+    // With auto-play on, seat 1's roll comes 0.25 s after its turn starts and its move 0.25 s after the
+    // result, or sooner when the player presses first; never later. The rest of the match moves with
+    // the shifted line, so only that one wait changes.
+    [Theory]
+    [InlineData("roll", -0.1, true)]
+    [InlineData("roll", 0.2, false)]
+    [InlineData("move", -0.1, true)]
+    [InlineData("move", 0.2, false)]
+    public void The_checker_takes_a_players_press_under_auto_play_but_not_a_late_automatic_one(string ev, double shift, bool accepted)
+    {
+        var choice = MatchChoice.Parse("online:500", out var error) ?? throw new InvalidOperationException(error);
+        var log = Path.Combine(Path.GetTempPath(), $"tovarin-log-{Guid.NewGuid():N}.jsonl");
+        var result = MatchSimulator.Run(new SimulationOptions(choice, 1, 21, log, Idle: true), TextWriter.Null);
+        try
+        {
+            Assert.Equal(0, result.ExitCode);
+            Assert.Null(MatchLogChecker.CheckFile(log, out _));
+            var lines = File.ReadAllLines(log).ToList();
+            int on = lines.FindIndex(l => l.Contains("\"ev\":\"autoplay\"") && l.Contains("true"));
+            Assert.True(on >= 0, "auto-play never came on");
+            int at = ev == "roll"
+                ? lines.FindIndex(on, l => l.Contains("\"ev\":\"turn\",\"seat\":1")) + 1
+                : lines.FindIndex(on, l => l.Contains("\"ev\":\"offer\",\"seat\":1,\"pawns\":[") && !l.Contains("[]")) + 1;
+            Assert.True(at > on, "the record has no auto-played " + ev);
+            Assert.Contains($"\"ev\":\"{ev}\",\"seat\":1", lines[at]);
+            for (int i = at; i < lines.Count; i++)
+                lines[i] = ShiftTime(lines[i], shift);
+            File.WriteAllLines(log, lines);
+            var problem = MatchLogChecker.CheckFile(log, out _);
+            if (accepted)
+                Assert.Null(problem);
+            else
+                Assert.Contains($"line {at + 1}: auto-play {(ev == "roll" ? "rolled" : "moved")}", problem);
+        }
+        finally
+        {
+            File.Delete(log);
+        }
+    }
+
     private static string ShiftTime(string line, double by) =>
         Regex.Replace(line, "\"t\":([0-9.]+)", x => "\"t\":" + (double.Parse(x.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + by).ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -79,6 +79,45 @@ public class TimerAndAutoPlayTests
         }
     }
 
+    // The player's own press in the quarter second before auto-play's: the player's roll stands and
+    // auto-play does not roll again over it.
+    [Theory]
+    [InlineData(false)] // the ring has just emptied
+    [InlineData(true)] // a later turn of seat 1 with auto-play already on
+    public void A_press_just_before_auto_plays_own_press_is_the_only_roll_of_the_turn(bool laterTurn)
+    {
+        using var f = Online();
+        f.Place(1, 0, 10);
+        f.Place(1, 1, 20);
+        if (laterTurn)
+        {
+            f.Host.Random.QueueFloats(0.5f, 0.5f); // the opponent's press and move
+            f.Host.Random.QueueInts(1, 4); // seat 1's automatic roll, the opponent's roll (no move)
+            f.Host.Step(RingFrames + AutoPlayDelayFrames);
+            Assert.True(f.Match.MyAutoPlaybool);
+            Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 3, 3));
+            Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 1, 8));
+        }
+        else
+        {
+            f.Host.Step(RingFrames);
+            Assert.Equal(0f, Ring(f, 1).FillAmount);
+        }
+        int at = f.Pawn(1, 0).TotalStepsCount + f.Pawn(1, 1).TotalStepsCount;
+
+        f.Host.Step(AutoPlayDelayFrames / 2);
+        var dice = f.Dice(1).Button!;
+        Assert.True(dice.Interactable);
+        f.Host.Random.QueueInts(3, 5); // the player's roll; a second roll would draw the 5
+        dice.Press();
+        f.Host.Step(AutoPlayDelayFrames);
+        Assert.True(f.Match.MyAutoPlaybool);
+        Assert.Equal(1, f.Host.Random.PendingInts);
+
+        f.Settle(0.5);
+        Assert.Equal(at + 3, f.Pawn(1, 0).TotalStepsCount + f.Pawn(1, 1).TotalStepsCount);
+    }
+
     [Fact]
     public void Taking_over_during_the_opponents_turn_brings_back_a_full_ring_and_no_rolls_by_themselves()
     {
