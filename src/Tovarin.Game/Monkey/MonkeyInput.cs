@@ -23,7 +23,7 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
         int roll = rng.Next(100);
         // In a match a player mostly plays: without that, matches would hardly ever reach their end.
         if (InMatch && roll < 55)
-            return TapMatchMove() ?? Wait();
+            return TapMatchMove() ?? WaitForTurn();
         return roll switch
         {
             < 32 => TapReceiver() ?? TapAnywhere(),
@@ -94,6 +94,16 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
         var at = e.CanvasCenter;
         string name = e.ToString();
         host.TapAt(at);
+        // Now and then a second tap on the same spot a frame or two later, as an impatient player's.
+        if (rng.Next(6) == 0)
+        {
+            int gap = rng.Next(3);
+            if (gap > 0)
+                host.Step(gap);
+            host.TapAt(at);
+            Settle(40);
+            return string.Create(CultureInfo.InvariantCulture, $"double tap '{name}' at ({at.X:0}, {at.Y:0}), {gap} frames apart");
+        }
         Settle(40);
         return string.Create(CultureInfo.InvariantCulture, $"tap '{name}' at ({at.X:0}, {at.Y:0})");
     }
@@ -127,6 +137,14 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
         int frames = roll < 6 ? rng.Next(2, 60) : roll < 9 ? rng.Next(60, 600) : rng.Next(600, 3600);
         host.Step(frames);
         return string.Create(CultureInfo.InvariantCulture, $"wait {frames} frames ({frames / 60.0:0.##} s)");
+    }
+
+    // Nothing of the seat to play can be pressed yet (a roll showing, a pawn walking, the other side's turn).
+    private string WaitForTurn()
+    {
+        int frames = rng.Next(2, 31);
+        host.Step(frames);
+        return string.Create(CultureInfo.InvariantCulture, $"wait for the turn {frames} frames");
     }
 
     private void Settle(int maxFrames)

@@ -85,11 +85,18 @@ public class MonkeyTests
         }
     }
 
+    /// <summary>Keeps a value only in memory that a kill must not lose: only the last dice pressed may be deferred.</summary>
+    private sealed class DefersTheRank : Component
+    {
+        protected override void Update() => Prefs.SetIntDeferred("Rank", (int)(Time.FrameCount % 1000) + 2);
+    }
+
     public static TheoryData<string, Action<Scene>, string> Fixtures => new()
     {
         { "coins from nowhere", s => { WithButton(s); s.CreateElement("Thief").AddComponent<CoinsFromNowhere>(); }, "no known action" },
         { "a screen with nothing to press", s => s.CreateElement("Label").Place(540, 960, 600, 200).AddComponent<Text>().Value = "Please wait", "hang" },
         { "a frame update that throws", s => { WithButton(s); s.CreateElement("Bad").AddComponent<ThrowsLater>(); }, "component error" },
+        { "a record value a kill loses", s => { WithButton(s); s.CreateElement("Lazy").AddComponent<DefersTheRank>(); }, "after a kill the record on disk holds Rank" },
         { "a tween of a destroyed element", s => { WithButton(s); s.CreateElement("Keeper").AddComponent<OutlivesItsElement>(); }, "destroyed" },
     };
 
