@@ -171,6 +171,8 @@ public sealed class MonkeyRun
     private string Restart(bool clean, string why)
     {
         var old = _host;
+        // What the old instance did in this event (before it asked to quit) is checked before it goes.
+        _restartFailure ??= CheckInstance();
         _audit.Dispose();
         _frames += old.Engine.Clock.FrameCount;
         Dictionary<string, string> expected;
@@ -237,6 +239,20 @@ public sealed class MonkeyRun
     private string? Check(Before before)
     {
         var engine = _host.Engine;
+        if (ReferenceEquals(before.Engine, engine))
+        {
+            if (engine.Clock.FrameCount <= before.Frame || engine.Clock.UnscaledTime <= before.Unscaled)
+                return "the frame loop did not advance";
+            if (before.Scale > 0 && engine.Clock.TimeScale > 0 && engine.Clock.Time <= before.Time)
+                return "game time did not advance with a time scale above 0";
+        }
+        return CheckInstance() ?? _hang.Check(engine, () => MonkeyInput.AnythingTappable(_host));
+    }
+
+    // The checks of the game instance as it stands between frames.
+    private string? CheckInstance()
+    {
+        var engine = _host.Engine;
         if (_audit.Failure is { } money)
             return money;
         if (engine.Errors.Count > 0)
@@ -248,22 +264,13 @@ public sealed class MonkeyRun
         }
         if (engine.FindWorkOnDestroyed() is { } leftover)
             return leftover;
-        if (ReferenceEquals(before.Engine, engine))
-        {
-            if (engine.Clock.FrameCount <= before.Frame || engine.Clock.UnscaledTime <= before.Unscaled)
-                return "the frame loop did not advance";
-            if (before.Scale > 0 && engine.Clock.TimeScale > 0 && engine.Clock.Time <= before.Time)
-                return "game time did not advance with a time scale above 0";
-        }
         if (engine.Prefs.InChange)
             return "a change of the record was still open between frames";
         if (engine.Prefs.HasUnsavedChanges)
             return "the record could not be saved";
         if (engine.Prefs.GetInt(PlayerRecord.Coins.Key, 0) < 0)
             return $"the balance is negative: {engine.Prefs.GetInt(PlayerRecord.Coins.Key, 0)}";
-        if (_matches.Check() is { } board)
-            return board;
-        return _hang.Check(engine, () => MonkeyInput.AnythingTappable(_host));
+        return _matches.Check();
     }
 
     private sealed class WriterLog(TextWriter writer) : ILog
