@@ -11,7 +11,8 @@ namespace Tovarin.Game.Monkey;
 
 /// <summary>
 /// One random event of a player: a tap (on something that takes it, on the dice or a marked pawn of the
-/// seat to play, on any shown element, or anywhere), a key, typed text, or a wait. Taps go through the
+/// seat to play, on any shown element, or anywhere), a drag, a wheel turn, a dropped file, a key, typed
+/// text, or a wait. Taps go through the
 /// input's own hit test, as a player's do; each input is followed by a few frames.
 /// </summary>
 internal sealed class MonkeyInput(HeadlessHost host, Random rng)
@@ -30,8 +31,11 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
             < 44 => TapMatchMove() ?? TapReceiver() ?? TapAnywhere(),
             < 51 => TapShown() ?? TapAnywhere(),
             < 57 => TapAnywhere(),
-            < 72 => PressKey(),
-            < 80 => TypeText(),
+            < 70 => PressKey(),
+            < 78 => TypeText(),
+            < 82 => Drag(),
+            < 84 => Scroll(),
+            < 85 => DropFile(),
             _ => Wait(),
         };
     }
@@ -106,6 +110,90 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
         }
         Settle(40);
         return string.Create(CultureInfo.InvariantCulture, $"tap '{name}' at ({at.X:0}, {at.Y:0})");
+    }
+
+    private Vector2 RandomPoint()
+    {
+        var canvas = host.Engine.CanvasSize;
+        return new Vector2((float)(rng.NextDouble() * canvas.X), (float)(rng.NextDouble() * canvas.Y));
+    }
+
+    // A press, a few frames of pointer travel, a release: lists scroll, and the press is no tap.
+    private string Drag()
+    {
+        var from = RandomPoint();
+        var to = rng.Next(3) == 0 ? from + new Vector2(rng.Next(-30, 31), rng.Next(-30, 31)) : RandomPoint();
+        int frames = rng.Next(1, 30);
+        var input = host.Engine.Input;
+        input.QueuePointerDown(from);
+        host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            input.QueuePointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.Step();
+        }
+        input.QueuePointerUp(to);
+        host.Step();
+        Settle(20);
+        return string.Create(CultureInfo.InvariantCulture, $"drag ({from.X:0}, {from.Y:0}) to ({to.X:0}, {to.Y:0}) in {frames} frames");
+    }
+
+    private string Scroll()
+    {
+        var at = RandomPoint();
+        float notches = rng.Next(-6, 7) + (float)rng.NextDouble() - 0.5f;
+        host.Engine.Input.QueuePointerMove(at);
+        host.Engine.Input.QueueScroll(notches);
+        host.Step();
+        Settle(10);
+        return string.Create(CultureInfo.InvariantCulture, $"scroll {notches:0.##} at ({at.X:0}, {at.Y:0})");
+    }
+
+    // A file dropped onto the window: a picture, a damaged one, something else, a folder, or nothing there.
+    private string DropFile()
+    {
+        string folder = Path.Combine(host.DataPath, "dropped");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "drop" + rng.Next(4).ToString(CultureInfo.InvariantCulture) + ".png");
+        string kind;
+        switch (rng.Next(6))
+        {
+            case 0:
+            {
+                var bitmap = new Platform.Media.Bitmap(rng.Next(1, 400), rng.Next(1, 400));
+                var png = Platform.Media.PictureCodec.EncodePng(bitmap);
+                File.WriteAllBytes(path, png);
+                kind = "a picture";
+                break;
+            }
+            case 1:
+            {
+                var png = Platform.Media.PictureCodec.EncodePng(new Platform.Media.Bitmap(rng.Next(1, 200), rng.Next(1, 200)));
+                File.WriteAllBytes(path, png.AsSpan(0, rng.Next(png.Length)).ToArray());
+                kind = "a cut-off picture";
+                break;
+            }
+            case 2:
+            {
+                var junk = new byte[rng.Next(0, 5000)];
+                rng.NextBytes(junk);
+                File.WriteAllBytes(path, junk);
+                kind = "random bytes";
+                break;
+            }
+            case 3:
+                path = folder;
+                kind = "a folder";
+                break;
+            default:
+                path = Path.Combine(folder, "gone.png");
+                kind = "a file that is not there";
+                break;
+        }
+        host.Engine.Input.QueueFilesDropped([path]);
+        host.Step();
+        Settle(10);
+        return "drop " + kind;
     }
 
     private string PressKey()

@@ -11,7 +11,8 @@ namespace Tovarin.Game.Monkey;
 
 /// <summary>
 /// The monkey: seeded random input to the real scenes through the real hit test (taps on what is shown
-/// and anywhere on the canvas, keys, odd typed text, waits of game time, and from time to time a
+/// and anywhere on the canvas, drags, wheel turns, dropped files, keys, odd typed text, waits of game
+/// time, and from time to time a
 /// restart on the same record, as a clean close or as a kill that drops what was not yet durable).
 /// After every event it checks: no component error, no work left running for destroyed elements, the
 /// frame loop advancing, no hang (<see cref="HangWatch"/>), a consistent board in a match, and money
