@@ -49,6 +49,11 @@ public sealed record Options
 
     /// <summary>The paint-icon command: the folder to write the program's icons into.</summary>
     public string? PaintIcon { get; init; }
+
+    // The monkey command.
+    public bool Monkey { get; init; }
+    public int Events { get; init; } = 10_000;
+    public string? MonkeyLog { get; init; }
 }
 
 public static class CommandLine
@@ -92,6 +97,14 @@ public static class CommandLine
           --chat-every SECONDS seat 1 sends a phrase, an emoji and a typed message in turn, one
                                every SECONDS of game time (the replies show in the match record)
 
+        Usage: tovarin monkey [--seed N] [--events N] [--data-dir DIR] [--log FILE] [--verbose]
+
+          Sends N random events (default 10000) to the game without a window: taps, keys, odd typed
+          text, waits and restarts on the same record, and checks the game after each one; stops at the
+          first failure with the seed and the event to replay it (see README, "Monkey").
+          --data-dir DIR       the record's folder (default: a fresh temporary folder, removed after)
+          --log FILE           append one line per event to FILE
+
         Usage: tovarin check-log FILE
 
           Replays a match record and reports the first line that breaks the rules.
@@ -120,6 +133,11 @@ public static class CommandLine
             if (args.Count != 2 || string.IsNullOrWhiteSpace(args[1]))
                 return Fail(out error, "paint-icon needs exactly one folder");
             return o with { PaintIcon = Path.GetFullPath(args[1]) };
+        }
+        if (args.Count > 0 && args[0] == "monkey")
+        {
+            o = o with { Monkey = true, Seed = 1 };
+            first = 1;
         }
         if (args.Count > 0 && args[0] == "simulate")
         {
@@ -233,6 +251,18 @@ public static class CommandLine
                         return Fail(out error, $"--threads needs a count from 1 to 1024, not '{threadsText}'");
                     o = o with { Threads = threads };
                     break;
+                case "--events" when o.Monkey:
+                    var eventsText = Next();
+                    if (!int.TryParse(eventsText, NumberStyles.None, CultureInfo.InvariantCulture, out int events) || events < 1)
+                        return Fail(out error, $"--events needs a count of at least 1, not '{eventsText}'");
+                    o = o with { Events = events };
+                    break;
+                case "--log" when o.Monkey:
+                    var monkeyLog = Next();
+                    if (string.IsNullOrWhiteSpace(monkeyLog))
+                        return Fail(out error, "--log needs a file name");
+                    o = o with { MonkeyLog = Path.GetFullPath(monkeyLog) };
+                    break;
                 case "--chat-every" when o.Simulate:
                     var everyText = Next();
                     if (!double.TryParse(everyText, NumberStyles.Float, CultureInfo.InvariantCulture, out double every) || !double.IsFinite(every) || every < 0.1 || every > 86400)
@@ -245,6 +275,8 @@ public static class CommandLine
         }
         if (o.Help || o.Version || o.Licences)
             return o;
+        if (o.Monkey && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.Offline || o.MatchLog != null))
+            return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log and --verbose");
         if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");
         if (o.Simulate && (o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null))

@@ -40,6 +40,8 @@ if (options.Licences)
 
 if (options.Simulate)
     return Simulate(options);
+if (options.Monkey)
+    return RunMonkey(options);
 if (options.CheckLog != null)
     return CheckLog(options.CheckLog);
 if (options.PaintIcon != null)
@@ -193,6 +195,27 @@ static int Simulate(Options options)
         return result.ExitCode;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"tovarin: {e.Message}");
+        return 1;
+    }
+}
+
+static int RunMonkey(Options options)
+{
+    try
+    {
+        var monkey = new Tovarin.Game.Monkey.MonkeyOptions
+        {
+            Seed = options.Seed ?? 1,
+            Events = options.Events,
+            DataDir = options.DataDir,
+            LogFile = options.MonkeyLog,
+            Verbose = options.Verbose,
+        };
+        return Tovarin.Game.Monkey.MonkeyRun.Run(monkey, Console.Out, Console.Error).ExitCode;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
     {
         Console.Error.WriteLine($"tovarin: {e.Message}");
         return 1;

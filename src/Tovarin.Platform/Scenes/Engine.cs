@@ -221,6 +221,10 @@ public sealed class Engine
         yield return Persistent;
     }
 
+    /// <summary>A routine, delayed call or tween still running for something destroyed, in any live scene; null when none.</summary>
+    public string? FindWorkOnDestroyed() =>
+        (_active?.FindWorkOnDestroyed()) ?? Persistent.FindWorkOnDestroyed() ?? Overlay.FindWorkOnDestroyed();
+
     /// <summary>Logs an exception of game or service code and keeps it for <see cref="Errors"/>; the frame goes on.</summary>
     public void RecordError(Component? c, string where, Exception e)
     {

@@ -347,6 +347,27 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Work that should have ended with its owner: a routine or delayed call of a destroyed component, or a
+    /// tween of a destroyed element. Null when there is none; otherwise what and whose.
+    /// </summary>
+    public string? FindWorkOnDestroyed()
+    {
+        foreach (var r in _routines)
+        {
+            if (!r.IsDone && r.Owner.IsDestroyed)
+                return $"a routine of {r.Owner.GetType().Name} on '{r.Owner.Element.Name}' in {Name} runs after its element was destroyed";
+        }
+        foreach (var c in _calls)
+        {
+            if (!c.Cancelled && c.Owner.IsDestroyed)
+                return $"the delayed call {c.Name} of {c.Owner.GetType().Name} on '{c.Owner.Element.Name}' in {Name} is due after its element was destroyed";
+        }
+        if (Tweens.FindOnDestroyed() is { } t)
+            return $"a {t.GetType().Name} of '{t.Target!.Name}' in {Name} runs after its element was destroyed";
+        return null;
+    }
+
     internal int RunningRoutineCount(Component owner)
     {
         int n = 0;

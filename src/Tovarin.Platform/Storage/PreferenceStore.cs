@@ -154,6 +154,18 @@ public sealed class PreferenceStore
     /// <summary>True while a change set is open.</summary>
     public bool InChange => _changeDepth > 0;
 
+    /// <summary>Raised when the outermost change set ends, after its save, so a listener can tell one set from the next.</summary>
+    public event Action? ChangeSetEnded;
+
+    /// <summary>Every key with its value as the file holds it (JSON text), for tools and checks.</summary>
+    public Dictionary<string, string> Snapshot()
+    {
+        var copy = new Dictionary<string, string>(_entries.Count, StringComparer.Ordinal);
+        foreach ((string key, PreferenceEntry entry) in _entries)
+            copy[key] = entry.ToJson();
+        return copy;
+    }
+
     /// <summary>Ends the change set it came from when disposed; disposing twice ends it once.</summary>
     public sealed class ChangeSet : IDisposable
     {
@@ -177,6 +189,7 @@ public sealed class PreferenceStore
         _changedInSet = false;
         if (changed || HasUnsavedChanges)
             Save();
+        ChangeSetEnded?.Invoke();
     }
 
     public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));

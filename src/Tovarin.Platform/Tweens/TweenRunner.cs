@@ -54,6 +54,17 @@ public sealed class TweenRunner
         return false;
     }
 
+    /// <summary>A running tween whose target element is destroyed, or null.</summary>
+    public Tween? FindOnDestroyed()
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.IsRunning && t.Target is { IsDestroyed: true })
+                return t;
+        }
+        return null;
+    }
+
     public void CancelAll(Element target)
     {
         foreach (var t in _tweens)

@@ -58,7 +58,8 @@ public sealed class InputField : Component
         while (e.MoveNext())
         {
             var piece = (string)e.Current;
-            if (piece.Length == 0 || char.IsControl(piece[0]))
+            // A surrogate without its partner is no character; names and messages must stay valid text.
+            if (piece.Length == 0 || char.IsControl(piece[0]) || HasLoneSurrogate(piece))
                 continue;
             if (CharacterLimit > 0 && count >= CharacterLimit)
                 break;
@@ -66,6 +67,18 @@ public sealed class InputField : Component
             count++;
         }
         SetText(sb.ToString(), notify: true);
+    }
+
+    private static bool HasLoneSurrogate(string piece)
+    {
+        for (int i = 0; i < piece.Length; i++)
+        {
+            if (char.IsHighSurrogate(piece[i]) && i + 1 < piece.Length && char.IsLowSurrogate(piece[i + 1]))
+                i++;
+            else if (char.IsSurrogate(piece[i]))
+                return true;
+        }
+        return false;
     }
 
     public void Backspace()

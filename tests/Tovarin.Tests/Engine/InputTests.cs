@@ -79,8 +79,11 @@ public class InputTests
     [InlineData("a\u0007b\nc", "abc")] // control characters are dropped
     [InlineData("héllo wörld", "héllo")]
     [InlineData("👍🏽ab", "👍🏽ab")] // one character as the reader sees it, however many code units
+    [InlineData("a{D800}b{DC00}c{D83D}", "abc")] // surrogates without their partner are dropped
     public void Typed_text_reaches_the_focused_field_within_its_limit(string typed, string expected)
     {
+        // {D800} is one UTF-16 unit: test data cannot carry a lone surrogate as it stands.
+        typed = System.Text.RegularExpressions.Regex.Replace(typed, "{([0-9A-F]{4})}", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
         using var s = new Screen();
         s.Host.Type(typed); // not focused yet: ignored
         Assert.Equal("", s.Field.Text);
