@@ -34,6 +34,30 @@ public sealed class IconTests : IDisposable
             var packaged = PictureCodec.LoadFile(Path.Combine(PackagingIcons(), $"tovarin-{size}.png"));
             Assert.Equal((size, size), (packaged.Width, packaged.Height));
         }
+        foreach (var folder in new[] { _dir, PackagingIcons() })
+        {
+            var entries = IcoEntries(File.ReadAllBytes(Path.Combine(folder, "tovarin.ico")));
+            Assert.Equal(new[] { 256, 64 }, entries.Select(e => e.Size));
+            foreach (var (size, png) in entries)
+                Assert.Equal(File.ReadAllBytes(Path.Combine(folder, $"tovarin-{size}.png")), png);
+        }
+    }
+
+    // The directory of an icon file: each entry's size (0 meaning 256) and its bytes, here a PNG.
+    private static List<(int Size, byte[] Png)> IcoEntries(byte[] ico)
+    {
+        Assert.Equal(new byte[] { 0, 0, 1, 0 }, ico[..4]);
+        int count = BitConverter.ToUInt16(ico, 4);
+        var entries = new List<(int, byte[])>();
+        for (int i = 0; i < count; i++)
+        {
+            int at = 6 + 16 * i;
+            Assert.Equal(ico[at], ico[at + 1]);
+            int length = BitConverter.ToInt32(ico, at + 8), offset = BitConverter.ToInt32(ico, at + 12);
+            Assert.InRange(offset + length, 0, ico.Length);
+            entries.Add((ico[at] == 0 ? 256 : ico[at], ico[offset..(offset + length)]));
+        }
+        return entries;
     }
 
     [Theory]

@@ -13,6 +13,37 @@ internal static class AppIcon
 
     public const int WindowSize = 64;
 
+    /// <summary>
+    /// A Windows icon file holding the PNGs as they are (each entry may be a PNG since Windows Vista):
+    /// the program's icon in Explorer.
+    /// </summary>
+    public static byte[] WindowsIcon(IReadOnlyList<byte[]> pngs, IReadOnlyList<int> sizes)
+    {
+        using var file = new MemoryStream();
+        using var w = new BinaryWriter(file);
+        w.Write((ushort)0);
+        w.Write((ushort)1);
+        w.Write((ushort)pngs.Count);
+        int offset = 6 + 16 * pngs.Count;
+        for (int i = 0; i < pngs.Count; i++)
+        {
+            // 0 stands for 256 in the one-byte width and height.
+            w.Write((byte)(sizes[i] >= 256 ? 0 : sizes[i]));
+            w.Write((byte)(sizes[i] >= 256 ? 0 : sizes[i]));
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write((ushort)1);
+            w.Write((ushort)32);
+            w.Write(pngs[i].Length);
+            w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs)
+            w.Write(png);
+        w.Flush();
+        return file.ToArray();
+    }
+
     /// <summary>Paints the window's icon on a worker thread, so it overlaps the window's creation.</summary>
     public static Task<Bitmap> PaintForWindow() => Task.Run(() => GameArt.AppIcon(WindowSize));
 
