@@ -60,6 +60,15 @@ public sealed class IconTests : IDisposable
         return entries;
     }
 
+    [Fact]
+    public void The_window_icon_is_the_packaged_64_pixel_file_shipped_inside_the_program()
+    {
+        var shipped = ShippedFiles.Read(typeof(Tovarin.Desktop.Host.AppIcon).Assembly, Tovarin.Desktop.Host.AppIcon.WindowFile);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(PackagingIcons(), "tovarin-64.png")), shipped);
+        var icon = PictureCodec.Decode(shipped);
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+    }
+
     [Theory]
     [InlineData("paint-icon")]
     [InlineData("paint-icon a b")]
