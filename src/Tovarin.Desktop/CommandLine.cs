@@ -111,7 +111,7 @@ public static class CommandLine
 
         Usage: tovarin paint-icon FOLDER
 
-          Writes the program's icon as tovarin-256.png and tovarin-64.png into FOLDER.
+          Writes the program's icon as tovarin-256.png, tovarin-64.png and tovarin.ico into FOLDER.
 
         Keys: Escape is back, Return sends chat, F11 toggles full screen.
         """;

@@ -244,12 +244,17 @@ static int PaintIcon(string folder)
     try
     {
         Directory.CreateDirectory(folder);
+        var pngs = new List<byte[]>();
         foreach (int size in AppIcon.Sizes)
         {
             var path = Path.Combine(folder, $"tovarin-{size}.png");
-            File.WriteAllBytes(path, PictureCodec.EncodePng(GameArt.AppIcon(size)));
+            pngs.Add(PictureCodec.EncodePng(GameArt.AppIcon(size)));
+            File.WriteAllBytes(path, pngs[^1]);
             Console.WriteLine(path);
         }
+        var ico = Path.Combine(folder, "tovarin.ico");
+        File.WriteAllBytes(ico, AppIcon.WindowsIcon(pngs, AppIcon.Sizes));
+        Console.WriteLine(ico);
         return 0;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -34,6 +34,39 @@ public sealed class IconTests : IDisposable
             var packaged = PictureCodec.LoadFile(Path.Combine(PackagingIcons(), $"tovarin-{size}.png"));
             Assert.Equal((size, size), (packaged.Width, packaged.Height));
         }
+        foreach (var folder in new[] { _dir, PackagingIcons() })
+        {
+            var entries = IcoEntries(File.ReadAllBytes(Path.Combine(folder, "tovarin.ico")));
+            Assert.Equal(new[] { 256, 64 }, entries.Select(e => e.Size));
+            foreach (var (size, png) in entries)
+                Assert.Equal(File.ReadAllBytes(Path.Combine(folder, $"tovarin-{size}.png")), png);
+        }
+    }
+
+    // The directory of an icon file: each entry's size (0 meaning 256) and its bytes, here a PNG.
+    private static List<(int Size, byte[] Png)> IcoEntries(byte[] ico)
+    {
+        Assert.Equal(new byte[] { 0, 0, 1, 0 }, ico[..4]);
+        int count = BitConverter.ToUInt16(ico, 4);
+        var entries = new List<(int, byte[])>();
+        for (int i = 0; i < count; i++)
+        {
+            int at = 6 + 16 * i;
+            Assert.Equal(ico[at], ico[at + 1]);
+            int length = BitConverter.ToInt32(ico, at + 8), offset = BitConverter.ToInt32(ico, at + 12);
+            Assert.InRange(offset + length, 0, ico.Length);
+            entries.Add((ico[at] == 0 ? 256 : ico[at], ico[offset..(offset + length)]));
+        }
+        return entries;
+    }
+
+    [Fact]
+    public void The_window_icon_is_the_packaged_64_pixel_file_shipped_inside_the_program()
+    {
+        var shipped = ShippedFiles.Read(typeof(Tovarin.Desktop.Host.AppIcon).Assembly, Tovarin.Desktop.Host.AppIcon.WindowFile);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(PackagingIcons(), "tovarin-64.png")), shipped);
+        var icon = PictureCodec.Decode(shipped);
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
     }
 
     [Theory]

@@ -46,12 +46,16 @@ static int CountCoins(string folder)
 }
 
 // Never outlive the test that started us: its end closes our input.
-static void EndWithInput() =>
-    new Thread(() =>
+static void EndWithInput()
+{
+    var watch = new Thread(() =>
     {
         Console.In.ReadToEnd();
         Environment.Exit(0);
-    }) { IsBackground = true }.Start();
+    });
+    watch.IsBackground = true;
+    watch.Start();
+}
 
 static int GrantOverAndOver(string folder)
 {

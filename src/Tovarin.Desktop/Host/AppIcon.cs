@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Tovarin.Game.Content.Pictures;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
 
@@ -11,17 +10,46 @@ internal static class AppIcon
     /// <summary>The sizes written by paint-icon (packaging/icons holds them).</summary>
     public static readonly int[] Sizes = { 256, 64 };
 
-    public const int WindowSize = 64;
+    /// <summary>The window's icon: packaging/icons/tovarin-64.png, shipped inside the program (decoding it costs less than painting it).</summary>
+    public const string WindowFile = "Assets/Icons/tovarin-64.png";
 
-    /// <summary>Paints the window's icon on a worker thread, so it overlaps the window's creation.</summary>
-    public static Task<Bitmap> PaintForWindow() => Task.Run(() => GameArt.AppIcon(WindowSize));
+    /// <summary>
+    /// A Windows icon file holding the PNGs as they are (each entry may be a PNG since Windows Vista):
+    /// the program's icon in Explorer.
+    /// </summary>
+    public static byte[] WindowsIcon(IReadOnlyList<byte[]> pngs, IReadOnlyList<int> sizes)
+    {
+        using var file = new MemoryStream();
+        using var w = new BinaryWriter(file);
+        w.Write((ushort)0);
+        w.Write((ushort)1);
+        w.Write((ushort)pngs.Count);
+        int offset = 6 + 16 * pngs.Count;
+        for (int i = 0; i < pngs.Count; i++)
+        {
+            // 0 stands for 256 in the one-byte width and height.
+            w.Write((byte)(sizes[i] >= 256 ? 0 : sizes[i]));
+            w.Write((byte)(sizes[i] >= 256 ? 0 : sizes[i]));
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write((ushort)1);
+            w.Write((ushort)32);
+            w.Write(pngs[i].Length);
+            w.Write(offset);
+            offset += pngs[i].Length;
+        }
+        foreach (var png in pngs)
+            w.Write(png);
+        w.Flush();
+        return file.ToArray();
+    }
 
     /// <summary>Gives the open window its icon; a failure only costs the icon.</summary>
-    public static unsafe void SetOnWindow(Task<Bitmap> painting, ILog log)
+    public static unsafe void SetOnWindow(ILog log)
     {
         try
         {
-            var icon = painting.GetAwaiter().GetResult();
+            var icon = PictureCodec.Decode(ShippedFiles.Read(typeof(AppIcon).Assembly, WindowFile));
             fixed (byte* pixels = icon.Rgba)
             {
                 // Raylib copies the pixels into the window system, so pinning them for the call is enough.
@@ -35,9 +63,9 @@ internal static class AppIcon
                 });
             }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is PictureDecodeException or IOException)
         {
-            log.Warn($"the window icon could not be painted: {e.Message}");
+            log.Warn($"the window icon could not be read: {e.Message}");
         }
     }
 }

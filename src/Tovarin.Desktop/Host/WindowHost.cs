@@ -75,7 +75,6 @@ public sealed class WindowHost : IDisposable, IScriptHost
         // The font loads on worker threads (from its cache, or rasterised) while the window and its GL context come up.
         var fontClock = Stopwatch.StartNew();
         var fontLoad = FontSet.BeginLoad(FontFile, ReadFont, cacheFolder: cacheFolder);
-        var iconPainting = AppIcon.PaintForWindow();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         SoftwareRenderer.Configure();
         // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
@@ -100,7 +99,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
                 (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        AppIcon.SetOnWindow(iconPainting, log);
+        AppIcon.SetOnWindow(log);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop paces itself: a frame that is not drawn must still wait for its turn.
         Raylib.SetTargetFPS(0);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Tovarin.Platform.UI;
+using Color = Raylib_cs.Color;
 using Image = Tovarin.Platform.UI.Image;
 
 namespace Tovarin.Desktop.Rendering;

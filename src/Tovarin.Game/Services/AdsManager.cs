@@ -1,7 +1,7 @@
 using System.Collections;
 using Tovarin.Platform.Scenes;
-using Tovarin.Sdk.Ads;
 using Tovarin.Platform.Timing;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Game.Services;
 

@@ -3,8 +3,8 @@ using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
-using Tovarin.Sdk.Social;
 using Tovarin.Platform.UI;
+using Tovarin.Sdk.Social;
 
 namespace Tovarin.Game.Services;
 

@@ -1,9 +1,9 @@
 using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Platform.Scenes;
-using Tovarin.Sdk.Account;
 using Tovarin.Platform.UI;
 using Tovarin.Platform.Web;
+using Tovarin.Sdk.Account;
 
 namespace Tovarin.Game.Services;
 

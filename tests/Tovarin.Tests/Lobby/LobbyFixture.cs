@@ -3,8 +3,8 @@ using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Scenes;
-using Tovarin.Sdk.Ads;
 using Tovarin.Platform.Storage;
+using Tovarin.Sdk.Ads;
 
 namespace Tovarin.Tests.Lobby;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tovarin.Game.Services;
-using Tovarin.Sdk.Ads;
 using Tovarin.Platform.UI;
+using Tovarin.Sdk.Ads;
 using Tovarin.Tests.Sdk;
 
 namespace Tovarin.Tests.Services;
