@@ -19,8 +19,8 @@ while read -r name kind extra; do
     --match-log "$log" $extra >"$out/$name.summary" 2>"$out/$name.err" || status=1
   end=$(date +%s.%N)
   check=$("$bin" check-log "$log" 2>&1 | head -1) || status=1
-  wall=$(echo "$end - $start" | bc)
-  rate=$(echo "scale=1; $matches / $wall" | bc)
+  wall=$(awk -v a="$start" -v b="$end" 'BEGIN { printf "%.1f", b - a }')
+  rate=$(awk -v m="$matches" -v w="$wall" 'BEGIN { printf "%.1f", m / w }')
   printf '%s\t%s matches\t%.1f s\t%s matches/s\t%s\n' "$kind $extra" "$matches" "$wall" "$rate" "$check"
   sed 's/^/    /' "$out/$name.summary"
 done <<'KINDS'

@@ -18,7 +18,10 @@ xvfb-run -a -s "-screen 0 1080x1920x24" sh -c 'echo $$ >"$1/pid"; shift; exec "$
   --record-journal "$out/journal.jsonl" --match-log "$out/matches.jsonl" \
   >"$out/stdout" 2>"$out/stderr" &
 runner=$!
-while [ ! -s "$out/pid" ]; do sleep 0.1; done
+while [ ! -s "$out/pid" ]; do
+  kill -0 "$runner" 2>/dev/null || { echo "xvfb-run ended before the game started; see $out/stderr" >&2; exit 1; }
+  sleep 0.1
+done
 pid=$(cat "$out/pid")
 ticks=$(getconf CLK_TCK)
 start=$(date +%s)
