@@ -30,3 +30,27 @@ public class FrameBenchmarks
     [Benchmark]
     public void LogicFrame() => _host.Engine.Step();
 }
+
+/// <summary>
+/// What the window's worker does while the window opens: the engine, the game registered and the first
+/// scene built by its first frame (the lobby, or a match started from the command line).
+/// </summary>
+[MemoryDiagnoser]
+public class FirstFrameBenchmarks
+{
+    [Params(SceneNames.Launcher, "local:4")]
+    public string First { get; set; } = SceneNames.Launcher;
+
+    [Benchmark]
+    public void EngineAndFirstFrame()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Audio.RecordHistory = false;
+        TovarinGame.Register(host.Engine);
+        if (First == SceneNames.Launcher)
+            host.Engine.Scenes.LoadScene(SceneNames.Launcher);
+        else
+            Tovarin.Game.Simulation.MatchStarter.Start(host.Engine, Tovarin.Game.Simulation.MatchChoice.Parse(First, out _)!);
+        host.Engine.Step();
+    }
+}

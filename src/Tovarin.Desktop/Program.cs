@@ -97,53 +97,76 @@ try
     var prefs = new PreferenceStore(folder, log);
     ContentAhead.Start(prefs, options.Match != null);
 
-    using var host = options.Headless ? null : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path);
-    var engine = new Engine(new EngineServices
+    // The engine with the game registered and the first scene asked for; with stepAhead, its first frame
+    // stepped too. Refusal: why the run cannot go on.
+    Prepared Prepare(IAudioBackend audio, IDeviceBackend device, bool stepAhead)
     {
-        Prefs = prefs,
-        DataFolder = folder,
-        Log = log,
-        Random = new GameRandom(seed),
-        // Without a window nothing is heard or opened; the network counts as there unless --offline.
-        AudioBackend = host?.Audio ?? new SilentAudioBackend(),
-        DeviceBackend = host?.Device ?? new RecordingDeviceBackend(),
-        Offline = options.Offline,
-    });
-    // A script's dumps list the sounds played.
-    if (script != null)
-        engine.Audio.RecordHistory = true;
-    // Opened before anything can write the record, so that the first-start grant is in it too.
-    RecordJournal? journal;
-    try
-    {
-        journal = options.RecordJournal != null ? new RecordJournal(options.RecordJournal, engine) : null;
+        var engine = new Engine(new EngineServices
+        {
+            Prefs = prefs,
+            DataFolder = folder,
+            Log = log,
+            Random = new GameRandom(seed),
+            // Without a window nothing is heard or opened; the network counts as there unless --offline.
+            AudioBackend = audio,
+            DeviceBackend = device,
+            Offline = options.Offline,
+        });
+        // A script's dumps list the sounds played.
+        if (script != null)
+            engine.Audio.RecordHistory = true;
+        // Opened before anything can write the record, so that the first-start grant is in it too.
+        RecordJournal? journal;
+        try
+        {
+            journal = options.RecordJournal != null ? new RecordJournal(options.RecordJournal, engine) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Prepared(engine, null, null, 0, $"cannot open the record journal: {e.Message}");
+        }
+        TovarinGame.Register(engine);
+        var matchLog = options.MatchLog != null ? new MatchLogWriter(options.MatchLog) : null;
+        if (matchLog != null)
+            engine.SetSingleton<IMatchObserver>(matchLog);
+        if (options.Match != null)
+        {
+            var refusal = MatchStarter.Start(engine, options.Match);
+            if (refusal != null)
+            {
+                // The player lands in the lobby with the lobby's own toast, rather than on a closed window.
+                Console.Error.WriteLine($"tovarin: {refusal}");
+                log.Info($"the match {options.Match} was refused: {refusal}; the lobby opens instead");
+                engine.Scenes.LoadScene(TovarinGame.FirstScene);
+                engine.Device.ShowToast(refusal);
+            }
+        }
+        else
+        {
+            engine.Scenes.LoadScene(TovarinGame.FirstScene);
+        }
+        if (!stepAhead)
+            return new Prepared(engine, journal, matchLog, 0, null);
+        engine.Step();
+        return new Prepared(engine, journal, matchLog, 1, null);
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+    // With a window, the engine and the first scene are built on a worker while the window and its GL
+    // context come up; they touch no window, and the window waits for them before its first frame.
+    Prepared? prepared = null;
+    using var host = options.Headless
+        ? null
+        : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path,
+            (audio, device) => prepared = Prepare(audio, device, stepAhead: true));
+    prepared ??= Prepare(new SilentAudioBackend(), new RecordingDeviceBackend(), stepAhead: false);
+    if (prepared.Refusal != null)
     {
-        Console.Error.WriteLine($"tovarin: cannot open the record journal: {e.Message}");
+        Console.Error.WriteLine($"tovarin: {prepared.Refusal}");
         return 1;
     }
-    using var journalScope = journal;
-    TovarinGame.Register(engine);
-    using var matchLog = options.MatchLog != null ? new MatchLogWriter(options.MatchLog) : null;
-    if (matchLog != null)
-        engine.SetSingleton<IMatchObserver>(matchLog);
-    if (options.Match != null)
-    {
-        var refusal = MatchStarter.Start(engine, options.Match);
-        if (refusal != null)
-        {
-            // The player lands in the lobby with the lobby's own toast, rather than on a closed window.
-            Console.Error.WriteLine($"tovarin: {refusal}");
-            log.Info($"the match {options.Match} was refused: {refusal}; the lobby opens instead");
-            engine.Scenes.LoadScene(TovarinGame.FirstScene);
-            engine.Device.ShowToast(refusal);
-        }
-    }
-    else
-    {
-        engine.Scenes.LoadScene(TovarinGame.FirstScene);
-    }
+    var engine = prepared.Engine;
+    using var journalScope = prepared.Journal;
+    using var matchLog = prepared.MatchLog;
     var runner = script != null ? new ScriptRunner(engine, script, (IScriptHost?)host ?? HeadlessScriptHost.Instance, Console.Out) : null;
     int exitCode;
     if (host == null)
@@ -156,7 +179,7 @@ try
     }
     else
     {
-        exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until);
+        exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until, prepared.StepsAhead);
     }
     prefs.Flush();
     if (runner?.Failure is { } failure)
@@ -263,3 +286,6 @@ static int PaintIcon(string folder)
         return 1;
     }
 }
+
+/// <summary>What <c>Prepare</c> made: the engine, what must be closed after the run, the frames already stepped.</summary>
+internal sealed record Prepared(Engine Engine, RecordJournal? Journal, MatchLogWriter? MatchLog, int StepsAhead, string? Refusal);

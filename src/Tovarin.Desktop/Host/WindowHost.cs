@@ -69,49 +69,76 @@ public sealed class WindowHost : IDisposable, IScriptHost
     /// <summary>
     /// Opens the window, the font and the sound device. Call <see cref="DisplayAvailable"/> first. The font's
     /// atlases are cached in <paramref name="cacheFolder"/> (the data folder) when one is given.
+    /// <paramref name="whileOpening"/> runs on a worker while the window is created, with the sound and the
+    /// device services already made; it must not touch the window. Its exception, if any, is thrown from here.
     /// </summary>
-    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null, string? cacheFolder = null)
+    public static WindowHost Open(int width, int height, string title, ILog log, Stopwatch? sinceStart = null, string? cacheFolder = null,
+        Action<IAudioBackend, IDeviceBackend>? whileOpening = null)
     {
         // The font loads on worker threads (from its cache, or rasterised) while the window and its GL context come up.
         var fontClock = Stopwatch.StartNew();
         var fontLoad = FontSet.BeginLoad(FontFile, ReadFont, cacheFolder: cacheFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SoftwareRenderer.Configure();
-        // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
-        var flags = ConfigFlags.ResizableWindow;
-        if (OperatingSystem.IsMacOS())
-            flags |= ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(flags);
-        width = Math.Max(MinWidth, width);
-        height = Math.Max(MinHeight, height);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (no usable X display or OpenGL)");
-
-        int monitor = Raylib.GetCurrentMonitor();
-        var (w, h) = WindowSizing.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
-        {
-            Raylib.SetWindowSize(w, h);
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition(
-                (int)origin.X + (Raylib.GetMonitorWidth(monitor) - w) / 2,
-                (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
-        }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        AppIcon.SetOnWindow(log);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // The loop paces itself: a frame that is not drawn must still wait for its turn.
-        Raylib.SetTargetFPS(0);
-
-        var fonts = fontLoad.Finish(log);
-        log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
-        if (fonts.Missing.Count > 0)
-            log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
+        // Raylib's sound needs no window: it is opened first, so that the worker can start sounds.
         var audio = RaylibAudioBackend.Open(log);
         var device = new DesktopDeviceBackend(log);
-        log.Info($"window open at {w} x {h} on a {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)} monitor");
-        return new WindowHost(log, sinceStart, fonts, audio, device);
+        var ahead = whileOpening == null ? null : Task.Run(() => whileOpening(audio, device));
+        FontSet? fonts = null;
+        try
+        {
+            SoftwareRenderer.Configure();
+            // No multisampling: on a software renderer it was half of every frame; shapes smooth their own edges.
+            var flags = ConfigFlags.ResizableWindow;
+            if (OperatingSystem.IsMacOS())
+                flags |= ConfigFlags.HighDpiWindow;
+            Raylib.SetConfigFlags(flags);
+            width = Math.Max(MinWidth, width);
+            height = Math.Max(MinHeight, height);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("the window could not be opened (no usable X display or OpenGL)");
+
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h) = WindowSizing.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+            {
+                Raylib.SetWindowSize(w, h);
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition(
+                    (int)origin.X + (Raylib.GetMonitorWidth(monitor) - w) / 2,
+                    (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
+            }
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            AppIcon.SetOnWindow(log);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // The loop paces itself: a frame that is not drawn must still wait for its turn.
+            Raylib.SetTargetFPS(0);
+
+            fonts = fontLoad.Finish(log);
+            log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
+            if (fonts.Missing.Count > 0)
+                log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
+            log.Info($"window open at {w} x {h} on a {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)} monitor");
+            ahead?.GetAwaiter().GetResult();
+            return new WindowHost(log, sinceStart, fonts, audio, device);
+        }
+        catch
+        {
+            // The worker's own failure is the one thrown; a failed window still waits for it to end.
+            try
+            {
+                ahead?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            fonts?.Dispose();
+            audio.Dispose();
+            device.Dispose();
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+            throw;
+        }
     }
 
     /// <summary>
@@ -119,11 +146,13 @@ public sealed class WindowHost : IDisposable, IScriptHost
     /// path, saves the canvas area as PNG once the engine's real time reaches the given second, then ends.
     /// Returns the exit code: 0, or 1 when the screenshot could not be saved or the script failed.
     /// A script's lines run after the steps that reach their time; <paramref name="until"/> (seconds of
-    /// the engine's real time) ends the loop as the close button would.
+    /// the engine's real time) ends the loop as the close button would. <paramref name="stepsAhead"/>: logic
+    /// frames the engine already stepped while the window opened; they count as the first frames' own.
     /// </summary>
-    public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds, ScriptRunner? script = null, double? until = null)
+    public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds, ScriptRunner? script = null, double? until = null, int stepsAhead = 0)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        engine.MakeCurrent();
         var clock = Stopwatch.StartNew();
         // Every change of the record is already on disk; only the closing line is left to write.
         if (OperatingSystem.IsLinux())
@@ -188,7 +217,11 @@ public sealed class WindowHost : IDisposable, IScriptHost
                 int steps = _pacer.StepsFor(elapsed);
                 for (int i = 0; i < steps && !engine.QuitRequested && end == null; i++)
                 {
-                    engine.Step();
+                    // A step already taken while the window opened counts as this frame's.
+                    if (stepsAhead > 0)
+                        stepsAhead--;
+                    else
+                        engine.Step();
                     script?.AfterStep();
                     if (script?.Failure != null)
                     {

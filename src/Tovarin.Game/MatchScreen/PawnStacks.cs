@@ -24,7 +24,7 @@ public sealed class PawnStacks : Component
     private OfflineGameController? _match;
     private readonly PawnController?[] _pawns = new PawnController?[16];
     // What each pawn's place was last worked out from; a pawn at rest in its place is not looked at again.
-    private readonly (int Steps, int Count, int Index, bool Home, Vector3 At)[] _settledAt = new (int, int, int, bool, Vector3)[16];
+    private readonly (int Steps, int Count, int Index, bool Home, Vector2 At, Element? Parent)[] _settledAt = new (int, int, int, bool, Vector2, Element?)[16];
     private readonly bool[] _settled = new bool[16];
 
     protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
@@ -61,13 +61,16 @@ public sealed class PawnStacks : Component
     }
 
     // Anything that moves the pawn (a walk, a capture's way home) changes its position, so it is looked at again.
-    private static (int, int, int, bool, Vector3) KeyOf(PawnController pawn)
+    // The board under it neither turns nor scales, so its place in its parent shows a move as well as its
+    // canvas position would, without working out the transforms above it sixteen times a frame.
+    private static (int, int, int, bool, Vector2, Element?) KeyOf(PawnController pawn)
     {
-        var at = pawn.Element.Position;
+        var e = pawn.Element;
+        var at = e.AnchoredPosition;
         if (pawn.ishome || pawn.TotalStepsCount is < 0 or > 56 || pawn.Path.Length <= pawn.TotalStepsCount)
-            return (pawn.TotalStepsCount, 0, 0, true, at);
+            return (pawn.TotalStepsCount, 0, 0, true, at, e.Parent);
         var square = pawn.Square(pawn.TotalStepsCount);
-        return (pawn.TotalStepsCount, square.pawnsOnIt, square.PawnIndexes.IndexOf(pawn.PawnIndexNum), false, at);
+        return (pawn.TotalStepsCount, square.pawnsOnIt, square.PawnIndexes.IndexOf(pawn.PawnIndexNum), false, at, e.Parent);
     }
 
     // Moves the pawn a step towards its place in the stack; true once it is there at its size.

@@ -245,53 +245,26 @@ public sealed class Element
     private Vector2 ParentSize => Parent?.Size ?? Scene.Engine.CanvasSize;
 
     /// <summary>This element's size in its own units (before scale).</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var ps = ParentSize;
-            return ps * (AnchorMax - AnchorMin) + SizeDelta;
-        }
-    }
+    public Vector2 Size => SizeIn(ParentSize);
 
     /// <summary>The pivot's point in the parent's local space (origin at the parent's top left).</summary>
-    public Vector2 LocalPivotPosition
-    {
-        get
-        {
-            var ps = ParentSize;
-            var aMin = ps * AnchorMin;
-            var aMax = ps * AnchorMax;
-            return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-        }
-    }
+    public Vector2 LocalPivotPosition => PivotIn(ParentSize);
 
     /// <summary>Maps this element's local space (origin top left, 0..Size) into its parent's local space.</summary>
-    public Matrix3x2 LocalMatrix
-    {
-        get
-        {
-            var size = Size;
-            var m = Matrix3x2.CreateTranslation(-size * Pivot);
-            if (Scale != Vector2.One)
-                m *= Matrix3x2.CreateScale(Scale);
-            if (Rotation != 0f)
-                m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
-            m *= Matrix3x2.CreateTranslation(LocalPivotPosition);
-            return m;
-        }
-    }
+    public Matrix3x2 LocalMatrix => LocalMatrixIn(ParentSize, out _);
 
     /// <summary>Maps this element's local space to canvas units.</summary>
-    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix3x2 WorldMatrix => WorldMatrixAndSize(out _);
 
     /// <summary>The pivot's position in canvas units (z is always 0).</summary>
     public Vector3 Position
     {
         get
         {
-            var p = Parent == null ? LocalPivotPosition : Vector2.Transform(LocalPivotPosition, Parent.WorldMatrix);
-            return new Vector3(p, 0f);
+            if (Parent == null)
+                return new Vector3(PivotIn(Scene.Engine.CanvasSize), 0f);
+            var parentWorld = Parent.WorldMatrixAndSize(out var parentSize);
+            return new Vector3(Vector2.Transform(PivotIn(parentSize), parentWorld), 0f);
         }
         set
         {
@@ -304,6 +277,37 @@ public sealed class Element
             }
             AnchoredPosition += target - LocalPivotPosition;
         }
+    }
+
+    // The layout of one element from its parent's size. The transforms walk the parent chain once, from the
+    // root down, rather than asking each parent for its size again at every level; the arithmetic is the same.
+    private Vector2 SizeIn(Vector2 parentSize) => parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+
+    private Vector2 PivotIn(Vector2 parentSize)
+    {
+        var aMin = parentSize * AnchorMin;
+        var aMax = parentSize * AnchorMax;
+        return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+    }
+
+    private Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
+    {
+        size = SizeIn(parentSize);
+        var m = Matrix3x2.CreateTranslation(-size * Pivot);
+        if (Scale != Vector2.One)
+            m *= Matrix3x2.CreateScale(Scale);
+        if (Rotation != 0f)
+            m *= Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f));
+        m *= Matrix3x2.CreateTranslation(PivotIn(parentSize));
+        return m;
+    }
+
+    private Matrix3x2 WorldMatrixAndSize(out Vector2 size)
+    {
+        if (Parent == null)
+            return LocalMatrixIn(Scene.Engine.CanvasSize, out size);
+        var parentWorld = Parent.WorldMatrixAndSize(out var parentSize);
+        return LocalMatrixIn(parentSize, out size) * parentWorld;
     }
 
     /// <summary>Whether a canvas point lies inside this element's rectangle.</summary>

@@ -60,6 +60,9 @@ public sealed class Engine
     /// <summary>The engine running on this thread (the one whose frame is running, or the last created).</summary>
     public static Engine? Current => _current;
 
+    /// <summary>Makes this the engine of the calling thread, for an engine built on another thread.</summary>
+    public void MakeCurrent() => _current = this;
+
     public static readonly Vector2 DefaultCanvasSize = new(1080, 1920);
 
     /// <summary>The portrait virtual canvas every scene is laid out in, in canvas units.</summary>
