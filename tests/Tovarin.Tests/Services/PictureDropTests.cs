@@ -46,18 +46,22 @@ public class PictureDropTests
         Assert.Empty(Directory.GetFiles(f.Host.Engine.DataFolder.Path, "*.tmp"));
     }
 
-    public static TheoryData<string, byte[]> Refused => new()
-    {
-        { "corrupt", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5] },
-        { "not a picture", "just some text"u8.ToArray() },
-        { "huge", HugeFile() },
-        { "too many pixels", PngHeaderOnly(20000, 20000) },
-    };
-
+    // The rows carry only a name: the runner copies every row's data into its messages, and an 8 MB
+    // array there cost the test process gigabytes.
     [Theory]
-    [MemberData(nameof(Refused))]
-    public void A_file_that_is_not_a_usable_picture_gets_a_toast_and_changes_nothing(string kind, byte[] bytes)
+    [InlineData("corrupt")]
+    [InlineData("not a picture")]
+    [InlineData("huge")]
+    [InlineData("too many pixels")]
+    public void A_file_that_is_not_a_usable_picture_gets_a_toast_and_changes_nothing(string kind)
     {
+        byte[] bytes = kind switch
+        {
+            "corrupt" => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4, 5],
+            "not a picture" => "just some text"u8.ToArray(),
+            "huge" => HugeFile(),
+            _ => PngHeaderOnly(20000, 20000),
+        };
         using var f = AtMenu();
         var old = PictureCodec.EncodePng(new Bitmap(8, 8));
         string picture = ProfilePicture.PathIn(f.Host.Engine.DataFolder);
