@@ -21,13 +21,13 @@ public sealed partial class MatchLogChecker
 
     private string? Chat(JsonElement e)
     {
-        int seat = e.GetProperty("seat").GetInt32();
-        string kind = e.GetProperty("kind").GetString() ?? "";
-        if (e.TryGetProperty("reply", out _))
+        int seat = Int(e, "seat");
+        string kind = Text(e, "kind");
+        if (TryField(e, "reply", out _))
         {
             if (seat != 3 || kind is not ("text" or "emoji"))
                 return $"a reply of kind '{kind}' from seat {seat}";
-            int index = e.GetProperty("index").GetInt32();
+            int index = Int(e, "index");
             bool emoji = kind == "emoji";
             if (index < 0 || index >= (emoji ? 50 : 36))
                 return $"reply {kind} {index} is outside the reply list";
@@ -43,10 +43,10 @@ public sealed partial class MatchLogChecker
         {
             if (seat != 1)
                 return $"a {kind} send from seat {seat}";
-            if (kind == "typed" && e.GetProperty("length").GetInt32() is < 1 or > 60)
-                return $"typed text of {e.GetProperty("length").GetInt32()} characters";
-            if (kind != "typed" && e.GetProperty("index").GetInt32() < 0)
-                return $"{kind} entry {e.GetProperty("index").GetInt32()}";
+            if (kind == "typed" && Int(e, "length") is < 1 or > 60)
+                return $"typed text of {Int(e, "length")} characters";
+            if (kind != "typed" && Int(e, "index") < 0)
+                return $"{kind} entry {Int(e, "index")}";
             ChatSends++;
         }
         else if (kind == "idle")
@@ -60,10 +60,10 @@ public sealed partial class MatchLogChecker
             return $"unknown chat kind '{kind}'";
         }
 
-        var wait = e.GetProperty("replyIn");
+        var wait = Field(e, "replyIn");
         if (wait.ValueKind == JsonValueKind.Null)
             return null;
-        int seconds = wait.GetInt32();
+        int seconds = IntOf(wait, "'replyIn'");
         if (seconds is < 4 or > 11)
             return $"a reply planned {seconds} s ahead";
         RepliesPlanned++;
@@ -73,8 +73,8 @@ public sealed partial class MatchLogChecker
 
     private string? Card(JsonElement e)
     {
-        int seat = e.GetProperty("seat").GetInt32();
-        bool refused = e.TryGetProperty("refused", out var r) && r.GetBoolean();
+        int seat = Int(e, "seat");
+        bool refused = TryField(e, "refused", out var r) && Flag(r, "'refused'");
         bool opponent = seat == 3 && _kind == "online" && _players == 2;
         if (seat is 2 or 4 || (seat == 3 && !opponent))
             return refused ? null : $"seat {seat}'s card opened in a {_kind} match";
@@ -82,10 +82,10 @@ public sealed partial class MatchLogChecker
             return $"seat {seat}'s card refused";
         if (seat != 3)
             return null;
-        long total = e.GetProperty("total").GetInt64();
-        int percent = e.GetProperty("percent").GetInt32();
-        int played = e.GetProperty("played").GetInt32();
-        int w = e.GetProperty("winRate").GetInt32();
+        long total = Long(e, "total");
+        int percent = Int(e, "percent");
+        int played = Int(e, "played");
+        int w = Int(e, "winRate");
         if (total is < 200000 or >= 50000000 || percent is < 30 or >= 60 || w is < 60 or >= 95)
             return $"opponent card draws out of range: {total}, {percent}%, {w}%";
         (int lo, int hi) = total switch
@@ -97,8 +97,8 @@ public sealed partial class MatchLogChecker
         };
         if (played < lo || played >= hi)
             return $"{played} games played for {total} coins";
-        if (e.GetProperty("coins").GetInt64() != total * percent / 100 ||
-            e.GetProperty("won").GetInt32() != played * w / 100 || e.GetProperty("rank").GetInt32() != played * w / 300)
+        if (Long(e, "coins") != total * percent / 100 ||
+            Int(e, "won") != played * w / 100 || Int(e, "rank") != played * w / 300)
             return "the opponent card's numbers do not follow from its draws";
         return null;
     }

@@ -98,12 +98,27 @@ public sealed partial class MatchLogChecker
     private IEnumerable<int> On(int squareId) =>
         _pawn.Where(kv => !kv.Value.Home && SquareId(kv.Key) == squareId).Select(kv => kv.Key);
 
+    /// <summary>Checks one line; null when it follows the rules, else why not.</summary>
     public string? Check(JsonElement e)
     {
+        try
+        {
+            return CheckLine(e);
+        }
+        catch (MalformedLine bad)
+        {
+            return bad.Message;
+        }
+    }
+
+    private string? CheckLine(JsonElement e)
+    {
         Lines++;
-        string ev = e.GetProperty("ev").GetString() ?? "";
-        if (e.TryGetProperty("t", out var t))
-            _t = t.GetDouble();
+        if (e.ValueKind != JsonValueKind.Object)
+            return $"a {e.ValueKind.ToString().ToLowerInvariant()}, not an event object";
+        string ev = Text(e, "ev");
+        if (TryField(e, "t", out var t))
+            _t = Number(t, "'t'");
         if (ev != "start" && _players == 0)
             return "an event before the match start";
         if (IsChatOrCard(ev))
@@ -113,24 +128,24 @@ public sealed partial class MatchLogChecker
         if (_expectCaptureOf >= 0 && ev != "capture")
             return $"pawn {_expectCaptureOf} stood alone on an open square and was not captured";
         // A device-played seat's arrival starts its turn again before the win is declared.
-        if (_expectWin && ev != "win" && !(ev == "turn" && e.GetProperty("seat").GetInt32() == _seat))
+        if (_expectWin && ev != "win" && !(ev == "turn" && Int(e, "seat") == _seat))
             return "four pawns are home and nobody won";
         switch (ev)
         {
             case "start":
                 return Start(e);
             case "turn":
-                return Turn(e.GetProperty("seat").GetInt32());
+                return Turn(Int(e, "seat"));
             case "roll":
-                return Roll(e.GetProperty("seat").GetInt32(), e.GetProperty("value").GetInt32());
+                return Roll(Int(e, "seat"), Int(e, "value"));
             case "offer":
-                return Offer(e.GetProperty("seat").GetInt32(), e.GetProperty("pawns").EnumerateArray().Select(x => x.GetInt32()).ToArray());
+                return Offer(Int(e, "seat"), Ints(Field(e, "pawns"), "'pawns'"));
             case "move":
-                return Move(e.GetProperty("seat").GetInt32(), e.GetProperty("pawn").GetInt32(), e.GetProperty("from").GetInt32(), e.GetProperty("to").GetInt32());
+                return Move(Int(e, "seat"), Int(e, "pawn"), Int(e, "from"), Int(e, "to"));
             case "capture":
-                return Capture(e.GetProperty("seat").GetInt32(), e.GetProperty("pawn").GetInt32(), e.GetProperty("captured").GetInt32(), e.GetProperty("square").GetInt32());
+                return Capture(Int(e, "seat"), Int(e, "pawn"), Int(e, "captured"), Int(e, "square"));
             case "win":
-                return Win(e.GetProperty("seat").GetInt32());
+                return Win(Int(e, "seat"));
             case "timeout":
                 // A ring that runs out passes the turn (or starts auto-play), whatever the seat had earned.
                 _mySixes = _otherSixes = 0;
@@ -138,7 +153,7 @@ public sealed partial class MatchLogChecker
                 _timeoutAt = _t;
                 return null;
             case "autoplay":
-                _autoPlay = e.GetProperty("on").GetBoolean();
+                _autoPlay = Flag(Field(e, "on"), "'on'");
                 return null;
             default:
                 return $"unknown event '{ev}'";
@@ -152,26 +167,32 @@ public sealed partial class MatchLogChecker
         _routes.Clear();
         _seatOf.Clear();
         _pawn.Clear();
-        _players = e.GetProperty("players").GetInt32();
-        _kind = e.GetProperty("kind").GetString() ?? "";
-        foreach (var r in e.GetProperty("routes").EnumerateObject())
+        _players = Int(e, "players");
+        if (_players is < 2 or > 4)
+            return $"a match of {_players} players";
+        _kind = Text(e, "kind");
+        foreach (var r in Members(e, "routes"))
         {
-            var ids = r.Value.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+            int seat = SeatKey(r, "'routes'");
+            var ids = Ints(r.Value, $"seat {seat}'s route");
             if (ids.Length != 57)
-                return $"seat {r.Name}'s route has {ids.Length} squares, not 57";
-            _routes[int.Parse(r.Name, CultureInfo.InvariantCulture)] = ids;
+                return $"seat {seat}'s route has {ids.Length} squares, not 57";
+            _routes[seat] = ids;
         }
         if (_routes.Count != _players)
             return $"{_routes.Count} routes for {_players} players";
-        _protected = e.GetProperty("protected").EnumerateArray().Select(x => x.GetInt32()).ToHashSet();
-        foreach (var p in e.GetProperty("pawns").EnumerateObject())
+        _protected = Ints(Field(e, "protected"), "'protected'").ToHashSet();
+        foreach (var p in Members(e, "pawns"))
         {
-            int seat = int.Parse(p.Name, CultureInfo.InvariantCulture);
-            foreach (var pawn in p.Value.EnumerateArray())
+            int seat = SeatKey(p, "'pawns'");
+            // Every square of a pawn is looked up on its seat's route.
+            if (!_routes.ContainsKey(seat))
+                return $"seat {seat} has pawns but no route";
+            foreach (int pawn in Ints(p.Value, $"seat {seat}'s pawns"))
             {
-                if (!_seatOf.TryAdd(pawn.GetInt32(), seat))
-                    return $"pawn {pawn.GetInt32()} appears twice";
-                _pawn[pawn.GetInt32()] = (true, 0);
+                if (!_seatOf.TryAdd(pawn, seat))
+                    return $"pawn {pawn} appears twice";
+                _pawn[pawn] = (true, 0);
             }
         }
         // Squares 51 to 56 of a route belong to its seat alone.
@@ -323,7 +344,7 @@ public sealed partial class MatchLogChecker
 
     private string? Capture(int seat, int mover, int captured, int square)
     {
-        if (!_moved || _pawn[mover].Home || SquareId(mover) != square)
+        if (!_moved || !_pawn.TryGetValue(mover, out var state) || state.Home || SquareId(mover) != square)
             return $"a capture by pawn {mover} that did not just arrive on square {square}";
         if (_protected.Contains(square))
             return $"a capture on the protected square {square}";

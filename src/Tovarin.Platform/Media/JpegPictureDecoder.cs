@@ -13,7 +13,8 @@ internal static class JpegPictureDecoder
         JpegProbe probe = JpegProbe.Read(file);
 
         var decoder = new JpegDecoder();
-        decoder.SetInput(file);
+        // JpegLibrary reads on past the end-of-image marker; what follows it was never vetted.
+        decoder.SetInput(file.AsMemory(0, probe.End));
         decoder.Identify();
         if (decoder.Width != probe.Width || decoder.Height != probe.Height
             || decoder.NumberOfComponents != probe.Components.Count)

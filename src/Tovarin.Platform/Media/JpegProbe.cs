@@ -32,6 +32,9 @@ internal sealed class JpegProbe
     /// <summary>Three components stored as RGB instead of YCbCr.</summary>
     public bool IsRgb { get; }
 
+    /// <summary>The length of the file up to the end-of-image marker: only these bytes were vetted.</summary>
+    public int End { get; private set; }
+
     public static JpegProbe Read(ReadOnlySpan<byte> file)
     {
         int position = 2;
@@ -124,6 +127,9 @@ internal sealed class JpegProbe
                     frame.CheckScan(body);
                     position = SkipEntropyData(file, position);
                     break;
+                case 0xC4:
+                    CheckHuffmanTables(body);
+                    break;
                 case 0xE0:
                     jfif |= body.StartsWith("JFIF\0"u8);
                     break;
@@ -147,7 +153,9 @@ internal sealed class JpegProbe
             throw JpegPictureDecoder.Damaged("there is no image data");
         }
 
-        return frame.WithColour(jfif, adobeTransform);
+        JpegProbe probe = frame.WithColour(jfif, adobeTransform);
+        probe.End = position;
+        return probe;
     }
 
     private static JpegProbe ParseFrame(ReadOnlySpan<byte> body, bool progressive)
@@ -251,6 +259,58 @@ internal sealed class JpegProbe
         if (!valid)
         {
             throw JpegPictureDecoder.Damaged($"a scan covers coefficients {start} to {end}, bits {high}/{low}");
+        }
+    }
+
+    /// <summary>
+    /// JpegLibrary builds its code tables from the counts unchecked: a table with no codes keeps it busy for
+    /// a second or more, and one with more codes than its lengths allow is no prefix code, so each is checked here.
+    /// </summary>
+    private static void CheckHuffmanTables(ReadOnlySpan<byte> body)
+    {
+        if (body.IsEmpty)
+        {
+            throw JpegPictureDecoder.Damaged("a Huffman table segment is empty");
+        }
+
+        while (!body.IsEmpty)
+        {
+            if (body.Length < 17)
+            {
+                throw JpegPictureDecoder.Damaged("a Huffman table is cut short");
+            }
+
+            int kind = body[0] >> 4;
+            int id = body[0] & 0x0F;
+            if (kind > 1 || id > 3)
+            {
+                throw JpegPictureDecoder.Damaged($"a Huffman table has class {kind} and id {id}");
+            }
+
+            int total = 0;
+            long free = 1;
+            for (int length = 1; length <= 16; length++)
+            {
+                // Codes of each length take the room the shorter ones left, doubled.
+                free = 2 * free - body[length];
+                total += body[length];
+                if (free < 0)
+                {
+                    throw JpegPictureDecoder.Damaged($"a Huffman table has more {length}-bit codes than fit");
+                }
+            }
+
+            if (total == 0)
+            {
+                throw JpegPictureDecoder.Damaged("a Huffman table has no codes");
+            }
+
+            if (body.Length < 17 + total)
+            {
+                throw JpegPictureDecoder.Damaged("a Huffman table is cut short");
+            }
+
+            body = body[(17 + total)..];
         }
     }
 

@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using Tovarin.Game.Simulation;
 using Tovarin.Platform.Storage;
+using Tovarin.Tests.Fuzz;
 using Tovarin.Tests.Storage;
 
 namespace Tovarin.Tests.Match;
@@ -21,6 +23,39 @@ public sealed class CheckLogFileTests : IDisposable
             writer.Write(new string(' ', 3 * MatchLogChecker.MaxLineChars));
         }
         Assert.Equal($"line 1: longer than {MatchLogChecker.MaxLineChars} characters", MatchLogChecker.CheckFile(path, out _));
+    }
+
+    [Theory]
+    [InlineData("missing-ev", "line 1: 'ev' is missing")]
+    [InlineData("not-an-object", "line 1: a string, not an event object")]
+    [InlineData("seat-as-text", "line 2: 'seat' is not a 32-bit whole number")]
+    [InlineData("seat-fraction", "line 2: 'seat' is not a 32-bit whole number")]
+    [InlineData("start-without-routes", "line 1: 'routes' is missing")]
+    [InlineData("route-seat-not-a-number", "line 1: 'routes' names the seat 'T', not 1 to 4")]
+    [InlineData("route-of-seat-9", "line 1: 'routes' names the seat '9', not 1 to 4")]
+    [InlineData("route-square-fraction", "line 1: an entry of seat 1's route is not a 32-bit whole number")]
+    [InlineData("typed-chat-without-length", "line 2: 'length' is missing")]
+    [InlineData("card-without-total", "line 2: 'total' is missing")]
+    [InlineData("autoplay-on-a-number", "line 2: 'on' is not true or false")]
+    [InlineData("lone-surrogate-field-name", "line 1: a field name is not valid text")]
+    [InlineData("lone-surrogate-seat-name", "line 1: 'routes' has a seat name that is not valid text")]
+    public void A_line_of_the_wrong_shape_is_named_with_what_is_wrong(string fixture, string error)
+    {
+        Assert.Equal(error, MatchLogChecker.CheckFile(FuzzCorpusTests.Fixture("checklog", fixture + ".jsonl"), out _));
+    }
+
+    [Theory]
+    [InlineData("{\"2\":[1,2,3,4],\"3\":[9,10,11,12]}", 2, "line 1: seat 2 has pawns but no route")]
+    [InlineData("{\"1\":[1,2,3,4],\"3\":[9,10,11,12]}", 5, "line 1: a match of 5 players")]
+    public void A_start_whose_seats_do_not_add_up_is_refused(string pawns, int players, string error)
+    {
+        var start = JsonNode.Parse(File.ReadLines(FuzzCorpusTests.Fixture("checklog", "seat-fraction.jsonl")).First())!;
+        start["pawns"] = JsonNode.Parse(pawns);
+        start["players"] = players;
+        string path = _folder.Combine("start.jsonl");
+        File.WriteAllText(path, start.ToJsonString() + "\n");
+
+        Assert.Equal(error, MatchLogChecker.CheckFile(path, out _));
     }
 
     [Fact]

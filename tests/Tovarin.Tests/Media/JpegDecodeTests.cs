@@ -59,4 +59,31 @@ public class JpegDecodeTests
             JpegSamples.AssertNear(expected, bitmap.GetPixel(x, y), Tolerance, $"({x}, {y})");
         }
     }
+
+    // Found by fuzzing: a progressive frame after the end-of-image marker, which JpegLibrary went on to
+    // decode unvetted, to a crash of the whole process or seconds of work.
+    [Theory]
+    [InlineData("second-frame-after-end-crashes-decoder.jpg")]
+    [InlineData("second-frame-after-end-slow.jpg")]
+    public void Bytes_after_the_end_marker_are_never_decoded(string fixture)
+    {
+        byte[] file = File.ReadAllBytes(Fuzz.FuzzCorpusTests.Fixture("picture", fixture));
+        const int justPastEnd = 725;
+        Assert.Equal(0xD9, file[justPastEnd - 1]);
+
+        Assert.Equal(Outcome(file[..justPastEnd]), Outcome(file));
+    }
+
+    private static string Outcome(byte[] data)
+    {
+        try
+        {
+            Bitmap bitmap = PictureCodec.Decode(data);
+            return $"{bitmap.Width} x {bitmap.Height} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bitmap.Rgba))}";
+        }
+        catch (PictureDecodeException e)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -34,6 +34,11 @@ public class PictureRefusalTests
     [InlineData("JPEG 101 scans", "JPEG data is damaged: more than 100 scans")]
     [InlineData("JPEG no frame", "JPEG data is damaged: there is no frame header")]
     [InlineData("JPEG junk between segments", "JPEG data is damaged: expected a marker at byte 8")]
+    [InlineData("JPEG Huffman table with no codes", "JPEG data is damaged: a Huffman table has no codes")]
+    [InlineData("JPEG Huffman table overfull", "JPEG data is damaged: a Huffman table has more 1-bit codes than fit")]
+    [InlineData("JPEG Huffman table past its segment", "JPEG data is damaged: a Huffman table is cut short")]
+    [InlineData("JPEG found by fuzzing: a Huffman table with no codes", "JPEG data is damaged: a Huffman table has no codes")]
+    [InlineData("JPEG Huffman table of class 2", "JPEG data is damaged: a Huffman table has class 2 and id 0")]
     public void Bad_files_are_refused_with_a_clear_reason(string name, string message)
     {
         byte[] data = Build(name);
@@ -157,6 +162,22 @@ public class PictureRefusalTests
                 return [0xFF, 0xD8, 0xFF, 0xFE, 0, 4, (byte)'h', (byte)'i', 0xFF, 0xD9];
             case "JPEG junk between segments":
                 return [0xFF, 0xD8, 0xFF, 0xFE, 0, 4, (byte)'h', (byte)'i', 0x12, 0x34, 0xFF, 0xD9];
+            case "JPEG Huffman table with no codes":
+                return PatchHuffman(SampleJpeg(), table => table[5..21].Clear());
+            case "JPEG Huffman table overfull":
+                return PatchHuffman(SampleJpeg(), table => table[5] = 3);
+            case "JPEG Huffman table past its segment":
+                // The segment ends one byte before the first table's last value.
+                return PatchHuffman(SampleJpeg(), table =>
+                {
+                    int length = 2 + 17 + Sum(table[5..21]) - 1;
+                    table[2] = (byte)(length >> 8);
+                    table[3] = (byte)length;
+                });
+            case "JPEG found by fuzzing: a Huffman table with no codes":
+                return File.ReadAllBytes(Fuzz.FuzzCorpusTests.Fixture("picture", "progressive-empty-huffman-table.jpg"));
+            case "JPEG Huffman table of class 2":
+                return PatchHuffman(SampleJpeg(), table => table[4] = 0x20);
             default:
                 throw new ArgumentOutOfRangeException(nameof(name));
         }
@@ -164,6 +185,22 @@ public class PictureRefusalTests
 
     /// <summary>A scan header for component 1 with no entropy-coded data after it.</summary>
     private static byte[] Scan => [0xFF, 0xDA, 0, 8, 1, 1, 0, 0, 63, 0];
+
+    private static int Sum(Span<byte> counts)
+    {
+        int total = 0;
+        foreach (byte count in counts)
+            total += count;
+        return total;
+    }
+
+    /// <summary>Edits the first Huffman table segment in place; index 0 is its FF, 4 the class and id, 5 to 20 the counts.</summary>
+    private static byte[] PatchHuffman(byte[] jpeg, Action<Span<byte>> edit)
+    {
+        int at = Enumerable.Range(2, jpeg.Length - 3).First(i => jpeg[i] == 0xFF && jpeg[i + 1] == 0xC4);
+        edit(jpeg.AsSpan(at));
+        return jpeg;
+    }
 
     /// <summary>Edits the frame header in place; index 0 is its FF.</summary>
     private static byte[] PatchFrame(byte[] jpeg, Action<Span<byte>> edit)
