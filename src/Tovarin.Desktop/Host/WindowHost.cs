@@ -79,10 +79,15 @@ public sealed class WindowHost : IDisposable, IScriptHost
         var fontClock = Stopwatch.StartNew();
         var fontLoad = FontSet.BeginLoad(FontFile, ReadFont, cacheFolder: cacheFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Raylib's sound needs no window: it is opened first, so that the worker can start sounds.
-        var audio = RaylibAudioBackend.Open(log);
         var device = new DesktopDeviceBackend(log);
-        var ahead = whileOpening == null ? null : Task.Run(() => whileOpening(audio, device));
+        // Raylib's sound needs no window: it opens on the worker while the window comes up (probing the sound
+        // device took 30 to 40 ms), before the worker's own work may start sounds.
+        RaylibAudioBackend? audio = null;
+        var ahead = Task.Run(() =>
+        {
+            audio = RaylibAudioBackend.Open(log);
+            whileOpening?.Invoke(audio, device);
+        });
         FontSet? fonts = null;
         try
         {
@@ -119,21 +124,21 @@ public sealed class WindowHost : IDisposable, IScriptHost
             if (fonts.Missing.Count > 0)
                 log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
             log.Info($"window open at {w} x {h} on a {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)} monitor");
-            ahead?.GetAwaiter().GetResult();
-            return new WindowHost(log, sinceStart, fonts, audio, device);
+            ahead.GetAwaiter().GetResult();
+            return new WindowHost(log, sinceStart, fonts, audio!, device);
         }
         catch
         {
             // The worker's own failure is the one thrown; a failed window still waits for it to end.
             try
             {
-                ahead?.Wait();
+                ahead.Wait();
             }
             catch (AggregateException)
             {
             }
             fonts?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             device.Dispose();
             if (Raylib.IsWindowReady())
                 Raylib.CloseWindow();
