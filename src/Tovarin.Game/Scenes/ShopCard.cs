@@ -1,6 +1,7 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Economy;
 using Tovarin.Platform.Formatting;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
 
@@ -17,6 +18,8 @@ internal sealed class ShopCard : Component
     public int Index;
     public int Price;
     public Image? Picture;
+    /// <summary>What the card shows when not the shop's own list for its kind (smaller copies).</summary>
+    public IReadOnlyList<Picture>? Pictures;
     public Element? InUseMark;
     public Element? OwnedMark;
     public Element? PriceRow;
@@ -42,7 +45,7 @@ internal sealed class ShopCard : Component
     {
         if (Picture != null && Picture.Picture == null && Shop != null)
         {
-            var pictures = Shop.PicturesOf(Kind);
+            var pictures = Pictures ?? Shop.PicturesOf(Kind);
             if (Index < pictures.Count)
                 Picture.Picture = pictures[Index];
         }

@@ -172,6 +172,8 @@ public static class ShopPanelBuilder
         view.Kind = kind;
         view.Index = index;
         view.Price = price;
+        if (kind == Kind.Board)
+            view.Pictures = GameArt.BoardThumbnails;
         view.Frame = card.GetComponent<Image>();
         var well = Ui.Panel(card, "Well", w / 2, 16 + picH / 2, picW + 16, picH + 16, Palette.CardTint, radius: 20, shadow: false);
         well.GetComponent<Image>()!.RaycastTarget = false;

@@ -157,6 +157,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void Board_cards_show_small_copies_and_the_preview_the_whole_board()
+    {
+        using var lobby = new LobbyFixture();
+        lobby.OpenShop();
+        lobby.Shop.BoardsBtnPressed();
+        lobby.Host.Step();
+        var card = LobbyFixture.Find(lobby.ShopPanel, "BoardCard3")!.GetComponent<ShopCard>()!;
+        Assert.Same(GameArt.BoardThumbnails[3], card.Picture!.Picture);
+        Assert.Equal(GameArt.BoardThumbnailSize, card.Picture.Picture!.Width);
+        lobby.Shop.BoardsSelectBtnPressed(3);
+        Assert.Same(GameArt.Boards[3], lobby.Shop.BoardsbgPanel!.Picture);
+    }
+
+    [Fact]
     public void A_press_from_code_on_an_owned_item_charges_nothing()
     {
         using var lobby = new LobbyFixture(p => p.SetString("BoardBuought3", "BoardBuought3"));

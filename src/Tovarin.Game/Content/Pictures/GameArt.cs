@@ -15,6 +15,11 @@ public static class GameArt
     private static readonly LazyPictures BoardList = new(BoardLook.All.Length, i =>
         BoardPainter.Render(BoardLook.All[i]).ToPicture("board " + BoardLook.All[i].Name));
 
+    // The shop's board cards show a board about 140 to 320 pixels wide: painting the full 1024-pixel boards
+    // for them held some 20 MB per board while it was painted.
+    private static readonly LazyPictures BoardThumbList = new(BoardLook.All.Length, i =>
+        BoardPainter.Render(BoardLook.All[i], BoardThumbnailSize).ToPicture("board thumbnail " + BoardLook.All[i].Name));
+
     private static readonly LazyPictures PawnList = new(4, i => PawnPainter.Render(i + 1, SeatPalette.Of(i + 1)).ToPicture("pawn " + (i + 1)));
 
     private static readonly LazyPictures DiceList = new(6, i => DicePainter.Face(i + 1).ToPicture("dice " + (i + 1)));
@@ -49,6 +54,11 @@ public static class GameArt
 
     /// <summary>Square boards, 1024 px, laid out by <see cref="Match.BoardGeometry"/>.</summary>
     public static IReadOnlyList<Picture> Boards => BoardList;
+
+    /// <summary>The boards again, <see cref="BoardThumbnailSize"/> px, for the shop's cards.</summary>
+    public static IReadOnlyList<Picture> BoardThumbnails => BoardThumbList;
+
+    public const int BoardThumbnailSize = 384;
 
     public static IReadOnlyList<string> BoardNames { get; } = BoardLook.All.Select(b => b.Name).ToArray();
 
