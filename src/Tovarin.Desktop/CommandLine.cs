@@ -238,7 +238,7 @@ public static class CommandLine
                     break;
                 case "--matches" when o.Simulate:
                     var countText = Next();
-                    if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1)
+                    if (!TryCount(countText, int.MaxValue, out int count))
                         return Fail(out error, $"--matches needs a count of at least 1, not '{countText}'");
                     o = o with { Matches = count };
                     break;
@@ -247,13 +247,13 @@ public static class CommandLine
                     break;
                 case "--threads" when o.Simulate:
                     var threadsText = Next();
-                    if (!int.TryParse(threadsText, NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads is < 1 or > 1024)
+                    if (!TryCount(threadsText, 1024, out int threads))
                         return Fail(out error, $"--threads needs a count from 1 to 1024, not '{threadsText}'");
                     o = o with { Threads = threads };
                     break;
                 case "--events" when o.Monkey:
                     var eventsText = Next();
-                    if (!int.TryParse(eventsText, NumberStyles.None, CultureInfo.InvariantCulture, out int events) || events < 1)
+                    if (!TryCount(eventsText, int.MaxValue, out int events))
                         return Fail(out error, $"--events needs a count of at least 1, not '{eventsText}'");
                     o = o with { Events = events };
                     break;
@@ -287,6 +287,10 @@ public static class CommandLine
             return Fail(out error, "--screenshot needs the window; it cannot go with --headless");
         return o;
     }
+
+    // A count of 1 to max, digits only.
+    private static bool TryCount(string? text, int max, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= 1 && n <= max;
 
     private static bool TryParseSize(string? text, out int w, out int h)
     {
