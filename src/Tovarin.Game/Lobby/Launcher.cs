@@ -126,12 +126,22 @@ public sealed class Launcher : Component
             t.Value = value;
     }
 
-    // A balance of 0 or less is written back as 0; a positive one, or one the store cannot read, is left alone.
+    // A balance of 0 or less is written back as 0; a positive one, or one the store cannot read, is left alone
+    // (and said once, since the lobby then shows 0).
     private int BalanceClampedToZero()
     {
         Prefs.ClampBalanceAtZero();
-        return Prefs.GetInt(PlayerRecord.Coins.Key, 0);
+        if (Prefs.TryGetInt(PlayerRecord.Coins.Key, out int coins))
+            return coins;
+        if (!_toldUnreadableBalance && Prefs.HasKey(PlayerRecord.Coins.Key))
+        {
+            _toldUnreadableBalance = true;
+            Log.Warn($"the player record's \"{PlayerRecord.Coins.Key}\" is not a whole number; the lobby shows 0 and leaves the stored value as it is");
+        }
+        return 0;
     }
+
+    private bool _toldUnreadableBalance;
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 

@@ -75,6 +75,8 @@ public class FirstStartGrantTests
             {
                 Assert.Equal(shown, host.Prefs.GetInt("Coins", 0));
                 Assert.Equal(1, host.Prefs.GetInt("FirstTime", 0)); // a text "1" is no reason to grant again
+                bool unreadable = !host.Prefs.TryGetInt("Coins", out _);
+                Assert.Equal(unreadable ? 1 : 0, host.Log.Lines.Count(l => l.Contains("\"Coins\" is not a whole number", StringComparison.Ordinal)));
                 host.Prefs.SetInt("Rank", 2); // any later save
             }
             using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
