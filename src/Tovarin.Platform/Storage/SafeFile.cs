@@ -34,10 +34,13 @@ public static class SafeFile
     public static FileStream CreateNew(string path) =>
         Open(path, LibC.O_WRONLY | LibC.O_CREAT | LibC.O_EXCL, FileAccess.Write, followLinks: false);
 
-    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/>.</summary>
-    public static byte[] ReadAll(string path, int maxBytes)
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/>. Without <paramref name="followLinks"/>
+    /// (the game's own files of the data folder) a link there is refused like a pipe.
+    /// </summary>
+    public static byte[] ReadAll(string path, int maxBytes, bool followLinks = true)
     {
-        using FileStream stream = OpenRead(path);
+        using FileStream stream = Open(path, LibC.O_RDONLY, FileAccess.Read, followLinks);
         long length = stream.Length;
         if (length > maxBytes)
             throw new IOException($"{path} is {length} bytes, more than the {maxBytes} allowed");
