@@ -23,6 +23,7 @@ public sealed class FileLog : ILog, IDisposable
     private StreamWriter? _writer;
     private long _length;
     private bool _fileOff;
+    private bool _rotationReported;
     private bool _disposed;
 
     /// <param name="verbose">Also echo every line to standard error.</param>
@@ -138,8 +139,6 @@ public sealed class FileLog : ILog, IDisposable
         _rotationReported = true;
         Echo("tovarin: " + problem);
     }
-
-    private bool _rotationReported;
 
     private void Echo(string text)
     {
