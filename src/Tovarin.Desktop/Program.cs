@@ -94,6 +94,8 @@ try
 {
     int seed = options.Seed ?? Environment.TickCount;
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
+    // Under the lock: no other copy is between writing one of these and renaming it.
+    TemporaryFiles.RemoveStale(folder.Path, [.. TovarinGame.ReplacedFiles, Tovarin.Desktop.Rendering.FontCache.FileName], log);
     var prefs = new PreferenceStore(folder, log);
     ContentAhead.Start(prefs, options.Match != null);
 

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
 using Tovarin.Platform.Scenes;
+using Tovarin.Sdk;
 
 namespace Tovarin.Game;
 
@@ -14,6 +16,13 @@ public static class TovarinGame
 
     /// <summary>"Tovarin 1.0.0": what --version prints and the settings panel shows.</summary>
     public static string NameAndVersion => "Tovarin " + Version;
+
+    /// <summary>
+    /// The files of the data folder that are replaced through a temporary file beside them, besides the
+    /// record: what <see cref="Platform.Storage.TemporaryFiles.RemoveStale"/> clears at start.
+    /// </summary>
+    public static IReadOnlyList<string> ReplacedFiles { get; } =
+        [ProfilePicture.FileName, SigninSampleScript.UserPicFileName, .. SdkDataFiles.Names];
 
     public static void Register(Engine engine)
     {

@@ -41,7 +41,7 @@ public sealed class FontCacheTests : IDisposable
         var made = Load(notes);
         Assert.Contains(notes, n => n.StartsWith("font atlases cached in", StringComparison.Ordinal));
         Assert.True(File.Exists(CachePath));
-        Assert.False(File.Exists(CachePath + ".tmp"));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, "*.tmp"));
 
         notes.Clear();
         var read = Load(notes);
@@ -108,6 +108,24 @@ public sealed class FontCacheTests : IDisposable
         Assert.Equal(new[] { $"font atlases read from {CachePath}" }, notes);
     }
 
+    [SkippableFact]
+    public void A_link_in_place_of_the_cache_is_not_read_through_and_is_replaced_by_a_file()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        var good = Load(new List<string>());
+        string elsewhere = Path.Combine(_folder, "elsewhere.cache");
+        File.Move(CachePath, elsewhere);
+        byte[] before = File.ReadAllBytes(elsewhere);
+        File.CreateSymbolicLink(CachePath, elsewhere);
+
+        var notes = new List<string>();
+        AssertSame(good, Load(notes));
+
+        Assert.Contains(notes, n => n.Contains("is not usable") && n.Contains("symbolic link"));
+        Assert.Null(new FileInfo(CachePath).LinkTarget);
+        Assert.Equal(before, File.ReadAllBytes(elsewhere));
+    }
+
     [Fact]
     public void A_cache_that_cannot_be_written_still_gives_the_font()
     {
@@ -116,5 +134,7 @@ public sealed class FontCacheTests : IDisposable
         var rasters = Load(notes);
         Assert.Equal(Sizes, rasters.Select(r => r.BaseSize));
         Assert.Contains(notes, n => n.StartsWith("the font atlases could not be cached", StringComparison.Ordinal));
+        // The temporary file of the write that failed goes with it.
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, "*.tmp"));
     }
 }

@@ -1,8 +1,11 @@
 using Tovarin.Game;
 using Tovarin.Game.Economy;
+using Tovarin.Game.Lobby;
+using Tovarin.Game.Services;
 using Tovarin.Game.Simulation;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Hosting;
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Storage;
 
 // Usage: Tovarin.PrefsWriter FOLDER         counts "Coins" up from its stored value, printing each saved value;
@@ -12,6 +15,7 @@ using Tovarin.Platform.Storage;
 //        Tovarin.PrefsWriter --start KIND FOLDER starts paid matches of KIND (computer:1, online:500) over and over
 //        Tovarin.PrefsWriter --spin FOLDER SECTOR  starts the lobby, spins the fortune wheel onto SECTOR, prints
 //                                           "spinning" a second into the spin and waits there to be killed
+//        Tovarin.PrefsWriter --logout FOLDER signs in with a picture, then logs out through the lobby, over and over
 switch (args)
 {
     case ["--lock", string folder]:
@@ -20,6 +24,8 @@ switch (args)
         return GrantOverAndOver(folder);
     case ["--start", string kind, string folder]:
         return StartOverAndOver(kind, folder);
+    case ["--logout", string folder]:
+        return LogOutOverAndOver(folder);
     case ["--spin", string folder, string sector]:
         return Spin(folder, int.Parse(sector, System.Globalization.CultureInfo.InvariantCulture));
     case [string folder]:
@@ -96,6 +102,35 @@ static int StartOverAndOver(string kind, string folder)
             Console.Error.WriteLine(refusal);
             return 1;
         }
+        Console.Out.WriteLine(round);
+        Console.Out.Flush();
+    }
+}
+
+static int LogOutOverAndOver(string folder)
+{
+    EndWithInput();
+    using var host = new HeadlessHost(folder);
+    TovarinGame.Register(host.Engine);
+    var prefs = host.Prefs;
+    prefs.SetString("Padding", Padding);
+    host.Load(TovarinGame.FirstScene);
+    host.Step();
+    string picture = ProfilePicture.PathIn(host.Engine.DataFolder);
+    byte[] png = PictureCodec.EncodePng(new Bitmap(4, 4));
+    for (int round = 1; ; round++)
+    {
+        // The picture before the name: only a log out can leave a name without its picture.
+        if (ProfilePicture.WriteFile(picture, png) is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
+        prefs.SetString("PlayerName", "Tester");
+        if (prefs.HasUnsavedChanges)
+            return 1;
+        host.Get<Launcher>().LogOut();
+        host.Step();
         Console.Out.WriteLine(round);
         Console.Out.Flush();
     }

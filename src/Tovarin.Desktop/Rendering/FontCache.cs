@@ -61,8 +61,9 @@ internal static class FontCache
         byte[] data;
         try
         {
-            // Only a regular file of a sane size: a pipe or device planted here must not hang or flood the start.
-            data = SafeFile.ReadAll(path, MaxFileBytes);
+            // Only a regular file of a sane size, never through a link: a pipe or device planted here must
+            // not hang or flood the start.
+            data = SafeFile.ReadAll(path, MaxFileBytes, followLinks: false);
         }
         catch (FileNotFoundException)
         {
@@ -198,12 +199,27 @@ internal static class FontCache
         Span<byte> sum = stackalloc byte[HashBytes];
         BinaryPrimitives.WriteUInt64LittleEndian(sum, Checksum(body.GetBuffer().AsSpan(0, (int)body.Length)));
         body.Write(sum);
-        string temp = path + ".tmp";
-        // A leftover (or a planted link) goes first: the new file is our own, never written through a link.
-        File.Delete(temp);
-        using (var file = SafeFile.CreateNew(temp))
-            file.Write(body.GetBuffer(), 0, (int)body.Length);
-        File.Move(temp, path, overwrite: true);
+        // A fresh name created new: never written through a planted link, and a kill leaves only a
+        // temporary file that the next start removes.
+        string temp = TemporaryFiles.Beside(path);
+        try
+        {
+            using (var file = SafeFile.CreateNew(temp))
+                file.Write(body.GetBuffer(), 0, (int)body.Length);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Harmless: the next start removes it.
+            }
+            throw;
+        }
     }
 
     /// <summary>Little-endian fields from the front of a file's bytes; reading past the end throws ArgumentException.</summary>

@@ -352,11 +352,14 @@ public sealed class Launcher : Component
     /// <summary>Forgets the name and the picture file and starts the lobby again.</summary>
     public void LogOut()
     {
+        // The record first, the picture after it: a kill in between leaves a signed-out player with a
+        // stale picture, which the next sign-in replaces, never a signed-in one without a picture.
         using (Prefs.Change())
-        {
-            DeleteProfilePicture();
             Prefs.DeleteKey(PlayerRecord.PlayerName.Key);
-        }
+        if (Prefs.HasUnsavedChanges || Prefs.HasKey(PlayerRecord.PlayerName.Key))
+            Log.Warn($"the log out is not saved yet; the profile picture {ProfilePicture.FileName} is kept until it is");
+        else
+            DeleteProfilePicture();
         LogoutPanel?.SetActive(false);
         Modeselectpanel?.SetActive(false);
         splashscreen?.SetActive(true);

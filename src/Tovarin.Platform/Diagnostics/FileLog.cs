@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Tovarin.Platform.Storage;
 
 namespace Tovarin.Platform.Diagnostics;
 
 /// <summary>
 /// Appends time-stamped lines to tovarin.log in the data folder, keeping one older file (tovarin.log.1)
-/// once it reaches 1 MiB. Never throws: a log that cannot be written must not stop the game.
+/// once it reaches 1 MiB. Never throws: a log that cannot be written must not stop the game. The file is
+/// opened like every file of the folder (a regular file only, never through a link, never waiting on a
+/// pipe); once it cannot be opened or written, the lines go to standard error instead, said there once.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -19,7 +22,8 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TextWriter _stderr;
     private StreamWriter? _writer;
     private long _length;
-    private bool _reported;
+    private bool _fileOff;
+    private bool _rotationReported;
     private bool _disposed;
 
     /// <param name="verbose">Also echo every line to standard error.</param>
@@ -61,15 +65,23 @@ public sealed class FileLog : ILog, IDisposable
                 Echo(text);
             if (_disposed)
                 return;
-            try
+            if (!_fileOff)
             {
-                WriteLine(text);
+                try
+                {
+                    WriteLine(text);
+                    return;
+                }
+                catch (Exception e)
+                {
+                    CloseWriter();
+                    // Not tried again: a pipe or a link there would be met on every line.
+                    _fileOff = true;
+                    Echo($"tovarin: cannot write the log file {Path}: {e.Message}; the log goes to standard error instead");
+                }
             }
-            catch (Exception e)
-            {
-                CloseWriter();
-                Report($"cannot write the log file {Path}: {e.Message}");
-            }
+            if (!_verbose)
+                Echo(text);
         }
     }
 
@@ -86,7 +98,7 @@ public sealed class FileLog : ILog, IDisposable
     private StreamWriter Open()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        FileStream stream = SafeFile.OpenAppend(Path);
         _length = stream.Length;
         return new StreamWriter(stream, Utf8) { AutoFlush = true, NewLine = "\n" };
     }
@@ -101,7 +113,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep appending to the full file rather than lose lines.
-            Report($"cannot rotate the log file {Path}: {e.Message}");
+            ReportOnce($"cannot rotate the log file {Path}: {e.Message}");
         }
         _writer = Open();
     }
@@ -119,12 +131,12 @@ public sealed class FileLog : ILog, IDisposable
         _writer = null;
     }
 
-    // One report per log: after that, I/O problems are swallowed.
-    private void Report(string problem)
+    // A rotation that fails is said once; later ones fail the same way.
+    private void ReportOnce(string problem)
     {
-        if (_reported)
+        if (_rotationReported)
             return;
-        _reported = true;
+        _rotationReported = true;
         Echo("tovarin: " + problem);
     }
 

@@ -22,14 +22,25 @@ public static class SafeFile
     public static FileStream OpenOrCreate(string path) =>
         Open(path, LibC.O_RDWR | LibC.O_CREAT, FileAccess.ReadWrite, followLinks: false);
 
+    /// <summary>A regular file to append to, created when missing; never a link. The stream starts at its end.</summary>
+    public static FileStream OpenAppend(string path)
+    {
+        FileStream stream = Open(path, LibC.O_WRONLY | LibC.O_CREAT | LibC.O_APPEND, FileAccess.Write, followLinks: false);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
     /// <summary>A new file that must not exist yet, under its own name; never follows a link.</summary>
     public static FileStream CreateNew(string path) =>
         Open(path, LibC.O_WRONLY | LibC.O_CREAT | LibC.O_EXCL, FileAccess.Write, followLinks: false);
 
-    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/>.</summary>
-    public static byte[] ReadAll(string path, int maxBytes)
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/>. Without <paramref name="followLinks"/>
+    /// (the game's own files of the data folder) a link there is refused like a pipe.
+    /// </summary>
+    public static byte[] ReadAll(string path, int maxBytes, bool followLinks = true)
     {
-        using FileStream stream = OpenRead(path);
+        using FileStream stream = Open(path, LibC.O_RDONLY, FileAccess.Read, followLinks);
         long length = stream.Length;
         if (length > maxBytes)
             throw new IOException($"{path} is {length} bytes, more than the {maxBytes} allowed");
@@ -136,6 +147,8 @@ public static class SafeFile
         LibC.ENOENT or LibC.ENOTDIR => new FileNotFoundException($"{path} does not exist", path),
         LibC.EACCES or LibC.EPERM => new UnauthorizedAccessException($"{path}: permission denied"),
         LibC.EISDIR => new NotRegularFileException(path, "a folder"),
+        // A pipe with no reader, a socket, or a device with nothing behind it, opened for writing.
+        LibC.ENXIO => new NotRegularFileException(path, "a named pipe, a socket or a device"),
         LibC.ELOOP when !followLinks => new IOException($"{path} is a symbolic link; it is not followed"),
         LibC.EROFS => new IOException($"{path}: the file system is read-only"),
         LibC.ENOSPC => new IOException($"{path}: no space left on the disk"),
@@ -148,6 +161,7 @@ public static class SafeFile
         if (Directory.Exists(path))
             throw new NotRegularFileException(path, "a folder");
         FileMode mode = (flags & LibC.O_EXCL) != 0 ? FileMode.CreateNew
+            : (flags & LibC.O_APPEND) != 0 ? FileMode.Append
             : (flags & LibC.O_CREAT) != 0 ? FileMode.OpenOrCreate
             : FileMode.Open;
         return new FileStream(path, mode, access, FileShare.Read, bufferSize: 0);

@@ -56,7 +56,7 @@ internal static class SdkFiles
     public static bool WriteBytes(Engine engine, string fileName, byte[] content)
     {
         string path = PathOf(engine, fileName);
-        string temp = path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
+        string temp = TemporaryFiles.Beside(path);
         try
         {
             // A new file under its own name, then a rename over the old: never through a planted link,
@@ -114,7 +114,8 @@ internal static class SdkFiles
                 engine.Log.Warn($"{fileName} is {info.Length} bytes, too large to be ours; it is ignored");
                 return null;
             }
-            return SafeFile.ReadAll(path, MaxBytes);
+            // Ours alone: a link here is refused, and the next write replaces it with a file.
+            return SafeFile.ReadAll(path, MaxBytes, followLinks: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -87,6 +87,32 @@ public class LobbyLogOutTests
     }
 
     [Fact]
+    public void A_log_out_that_does_not_reach_the_disk_keeps_the_picture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovarin-logout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string picture = Path.Combine(dir, ProfilePicture.FileName);
+            File.WriteAllBytes(picture, Png());
+            using var f = AtExitPanel(dir);
+            // A folder in the way of the record makes the save fail, as a full disk would.
+            string record = Path.Combine(dir, Tovarin.Platform.Storage.PreferenceStore.FileName);
+            File.Delete(record);
+            Directory.CreateDirectory(record);
+
+            f.Tap("LogOut");
+
+            Assert.Equal(Png(), File.ReadAllBytes(picture));
+            Assert.Contains(f.Host.Log.Lines, line => line.Contains("log out is not saved") && line.Contains(ProfilePicture.FileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Quit_ends_the_app()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tovarin-quit-" + Guid.NewGuid().ToString("N"));

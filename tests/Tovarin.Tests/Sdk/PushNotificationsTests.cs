@@ -141,4 +141,26 @@ public class PushNotificationsTests
         Assert.Contains(host.Log.Lines, l => l.StartsWith("warning: push-id.txt", StringComparison.Ordinal));
         Assert.Equal(id, File.ReadAllText(folder.Combine("push-id.txt")).Trim());
     }
+
+    [Fact]
+    public void An_id_file_that_is_a_link_is_not_read_through_and_is_replaced_by_a_file_of_its_own()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var folder = new TempFolder();
+        string outside = folder.Combine("elsewhere.txt");
+        string planted = Guid.NewGuid().ToString("D");
+        File.WriteAllText(outside, planted + "\n");
+        File.CreateSymbolicLink(folder.Combine("push-id.txt"), outside);
+        using var host = new HeadlessHost(folder.Path);
+        var r = new Registration(host);
+        host.Advance(0.2);
+
+        string id = Assert.Single(r.Subscriptions).To.UserId!;
+        Assert.NotEqual(planted, id);
+        Assert.Contains(host.Log.Lines, l => l.Contains("push-id.txt") && l.Contains("symbolic link"));
+        Assert.Null(new FileInfo(folder.Combine("push-id.txt")).LinkTarget);
+        Assert.Equal(id, File.ReadAllText(folder.Combine("push-id.txt")).Trim());
+        Assert.Equal(planted + "\n", File.ReadAllText(outside));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tovarin.Game.Services;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Storage;
 
@@ -62,6 +63,27 @@ public sealed class ChangeSetKillTests
                 Assert.True(store.HasKey("OnlinePlayerNum") && store.HasKey("badgeOther"));
             }
         }
+    }
+
+    [Fact]
+    public void AKilledLogOutNeverLeavesTheNameWithoutThePicture()
+    {
+        using var folder = new TempFolder();
+        string picture = folder.Combine(ProfilePicture.FileName);
+        var random = new Random(Environment.TickCount);
+        int signedOut = 0, stalePicture = 0;
+        for (int round = 0; round < Math.Max(Rounds, 20); round++)
+        {
+            RunAndKill(random.Next(MaxDelayMilliseconds + 1), "--logout", folder.Path);
+            var store = new PreferenceStore(folder.Path, new MemoryLog());
+            bool named = store.HasKey("PlayerName"), pictured = File.Exists(picture);
+            Assert.False(named && !pictured, $"round {round}: still signed in as {store.GetString("PlayerName", "")}, but the picture is gone");
+            if (!named)
+                signedOut++;
+            if (!named && pictured)
+                stalePicture++;
+        }
+        Console.WriteLine($"log-out kills: signed out {signedOut} (a stale picture left {stalePicture}), signed in with the picture {Math.Max(Rounds, 20) - signedOut}");
     }
 
     private static void RunAndKill(int delayMilliseconds, params string[] args)

@@ -80,4 +80,73 @@ public sealed class FileLogTests : IDisposable
 
         Assert.Single(_stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), line => line.Contains(FileLog.FileName));
     }
+
+    // What can be planted under the log's name, and the file outside the folder it must never touch.
+    private string Plant(string what, string name)
+    {
+        string path = _folder.Combine(name);
+        string outside = _folder.Combine("outside") + "/" + name;
+        Directory.CreateDirectory(_folder.Combine("outside"));
+        switch (what)
+        {
+            case "a named pipe":
+                PreferenceStoreSafetyTests.MakeFifo(path);
+                break;
+            case "a link to a file outside":
+                File.WriteAllText(outside, "precious\n");
+                File.CreateSymbolicLink(path, outside);
+                break;
+            case "a link to nothing yet":
+                File.CreateSymbolicLink(path, outside);
+                break;
+        }
+        return outside;
+    }
+
+    private static string? Contents(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to a file outside")]
+    [InlineData("a link to nothing yet")]
+    public async Task ALogThatIsNotARegularFileIsNeverWaitedOnNorWrittenThroughAndTheLinesGoToStandardError(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string outside = Plant(what, FileLog.FileName);
+        string? before = Contents(outside);
+
+        await Task.Run(() =>
+        {
+            using FileLog log = Open();
+            log.Info("one");
+            log.Warn("two");
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(before, Contents(outside));
+        string[] said = _stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(said, line => line.Contains(FileLog.FileName));
+        Assert.Matches(@"INFO one$", said[1]);
+        Assert.Matches(@"WARN two$", said[2]);
+    }
+
+    [Fact]
+    public void RotationReplacesALinkPlantedAtTheOlderFileAndLeavesItsTargetAlone()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string path = _folder.Combine(FileLog.FileName);
+        byte[] earlier = new byte[FileLog.RotateBytes];
+        Array.Fill(earlier, (byte)'x');
+        File.WriteAllBytes(path, earlier);
+        string outside = Plant("a link to a file outside", FileLog.FileName + ".1");
+
+        using (FileLog log = Open())
+            log.Info("new run");
+
+        Assert.Equal("precious\n", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path + ".1").LinkTarget);
+        Assert.Equal(earlier, File.ReadAllBytes(path + ".1"));
+        Assert.EndsWith("INFO new run", Assert.Single(File.ReadAllLines(path)));
+    }
 }
