@@ -27,6 +27,7 @@ public sealed class HeadlessScriptTests : IDisposable
     public void A_headless_script_plays_the_lobby_dumps_it_and_journals_the_record()
     {
         var dump = Path.Combine(_dir, "out", "lobby.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(dump)!);
         var journal = Path.Combine(_dir, "journal.jsonl");
         var run = Run($"""
             # a minute in the lobby
