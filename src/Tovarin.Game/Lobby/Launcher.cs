@@ -143,6 +143,8 @@ public sealed class Launcher : Component
 
     private bool _toldUnreadableBalance;
 
+    private static int Saturate(long value) => Money.Add(0, value);
+
     /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path)
     {
@@ -274,7 +276,7 @@ public sealed class Launcher : Component
     public void reduceCoins(int coins)
     {
         using var stake = Prefs.Change();
-        Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Prefs.GetInt(PlayerRecord.Coins.Key, 0), -coins));
+        Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - coins));
         Prefs.SetInt(PlayerRecord.BetAmount.Key, coins);
     }
 
@@ -326,8 +328,8 @@ public sealed class Launcher : Component
             // The fee and the games-played count are one change of the record.
             using (Prefs.Change())
             {
-                Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Prefs.GetInt(PlayerRecord.Coins.Key, 0), -ComputerEntryFee));
-                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
+                Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee));
+                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Saturate((long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1));
             }
             StartRoutine(LoadOfflineScene());
         }

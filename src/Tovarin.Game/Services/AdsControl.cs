@@ -51,8 +51,8 @@ public sealed class AdsControl : Component
         var prefs = engine.Prefs;
         using (prefs.Change())
         {
-            prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), RewardCoins));
-            prefs.SetInt(PlayerRecord.TotalCoins.Key, Money.Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), RewardCoins));
+            prefs.SetInt(PlayerRecord.Coins.Key, Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), RewardCoins));
+            prefs.SetInt(PlayerRecord.TotalCoins.Key, Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), RewardCoins));
         }
         engine.Device.VibrateShort();
         if (launcher is { IsDestroyed: false })
@@ -70,4 +70,6 @@ public sealed class AdsControl : Component
         if (Prefs.GetInt(PlayerRecord.PlayerVibration.Key, 1) == 1)
             Device.VibrateShort();
     }
+
+    private static int Add(int balance, int amount) => Money.Add(balance, amount);
 }
