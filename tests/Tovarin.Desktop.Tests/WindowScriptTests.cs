@@ -22,6 +22,7 @@ public sealed class WindowScriptTests : IDisposable
         Skip.If(_x.Display == null, _x.Problem);
         var script = Path.Combine(_dir, "play.txt");
         var shot = Path.Combine(_dir, "shots", "match.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var dump = Path.Combine(_dir, "match.json");
         File.WriteAllText(script, $"""
             at 1 tap Dice 0
