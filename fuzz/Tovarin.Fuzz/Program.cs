@@ -61,12 +61,13 @@ if (args.Length == 1)
     return 0;
 }
 
-// With TOVARIN_FUZZ_NOTES set, each failure under AFL adds a line there: what escaped, for which input.
+// With TOVARIN_FUZZ_NOTES set, each failure under AFL adds a line there: what escaped, for which input
+// (named by the first 12 hex digits of its SHA-256, as `sha256sum` prints them).
 static void Note(string what, byte[] data)
 {
     string? notes = Environment.GetEnvironmentVariable("TOVARIN_FUZZ_NOTES");
     if (notes != null)
-        File.AppendAllText(notes, $"{Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(data))[..12]} {data.Length} B {what.ReplaceLineEndings(" ")}\n");
+        File.AppendAllText(notes, $"{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(data))[..12]} {data.Length} B {what.ReplaceLineEndings(" ")}\n");
 }
 
 int failures = 0;

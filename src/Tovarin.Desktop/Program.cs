@@ -84,6 +84,8 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 {
     return Refuse($"cannot use the data folder: {e.Message}", !options.Headless);
 }
+if (folder.Note != null)
+    Console.Error.WriteLine($"tovarin: {folder.Note}");
 
 using var instanceLock = DataFolderLock.TryAcquire(folder.Path, out var lockProblem);
 if (instanceLock == null)

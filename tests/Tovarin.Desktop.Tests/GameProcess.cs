@@ -11,10 +11,12 @@ internal static class GameProcess
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
 
     /// <param name="whileRunning">Called once the child started (with its id), e.g. to signal it.</param>
-    public static Result Run(IReadOnlyList<string> args, Action<IDictionary<string, string?>> environment, TimeSpan timeout, Action<int>? whileRunning = null)
+    /// <param name="workingDirectory">The child's current folder; null keeps this process's.</param>
+    public static Result Run(IReadOnlyList<string> args, Action<IDictionary<string, string?>> environment, TimeSpan timeout, Action<int>? whileRunning = null, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -27,6 +27,7 @@ public sealed class HeadlessScriptTests : IDisposable
     public void A_headless_script_plays_the_lobby_dumps_it_and_journals_the_record()
     {
         var dump = Path.Combine(_dir, "out", "lobby.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(dump)!);
         var journal = Path.Combine(_dir, "journal.jsonl");
         var run = Run($"""
             # a minute in the lobby
@@ -61,6 +62,36 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Equal(code, run.ExitCode);
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tovarin: " + message, line);
+    }
+
+    // "{d}" stands for the test's folder, which holds a folder "sub".
+    [Theory]
+    [InlineData("--script {d}/sub --data-dir {d}/data", "tovarin: cannot read the script: {d}/sub is a folder, not a regular file")]
+    [InlineData("--script /dev/zero --data-dir {d}/data", "tovarin: cannot read the script: /dev/zero is a character device, not a regular file")]
+    [InlineData("--until 1 --data-dir /proc/self", "tovarin: cannot use the data folder /proc/self: the lock file tovarin.lock cannot be created there (the folder takes no new files)")]
+    [InlineData("--until 1 HOME=relative/home", "tovarin: cannot use the data folder: HOME is not an absolute path (\"relative/home\"); name the data folder with --data-dir DIR")]
+    [InlineData("--until 1 HOME=", "tovarin: cannot use the data folder: HOME is not set; name the data folder with --data-dir DIR")]
+    public void A_start_that_cannot_go_on_says_what_is_really_wrong_in_one_line(string command, string message)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "sub"));
+        var words = command.Replace("{d}", _dir).Split(' ');
+        string? home = words.FirstOrDefault(w => w.StartsWith("HOME=", StringComparison.Ordinal));
+        var args = new List<string> { "--headless" };
+        args.AddRange(words.Where(w => w != home));
+        var run = GameProcess.Run(args, env =>
+        {
+            env.Remove("DISPLAY");
+            if (home != null)
+            {
+                env["HOME"] = home["HOME=".Length..];
+                env.Remove("XDG_DATA_HOME");
+            }
+        }, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(message.Replace("{d}", _dir), Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // The child runs in this process's folder: nothing was made under it.
+        Assert.False(Directory.Exists(Path.GetFullPath("relative")));
     }
 
     [Fact]

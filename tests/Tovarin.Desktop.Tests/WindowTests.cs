@@ -20,6 +20,7 @@ public sealed class WindowTests : IDisposable
     {
         Skip.If(_x.Display == null, _x.Problem);
         var shot = Path.Combine(_dir, "shots", "s.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
 
         var run = GameProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot, "--at", "2" },
@@ -36,6 +37,28 @@ public sealed class WindowTests : IDisposable
         // 9:16 within a pixel of rounding.
         Assert.InRange(picture.Width * 16 - picture.Height * 9, -16, 16);
         Assert.InRange(DistinctColours(picture), 64, int.MaxValue);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_into_a_missing_folder_fails_with_the_reason_and_makes_no_folder()
+    {
+        Skip.If(_x.Display == null, _x.Problem);
+        var shot = Path.Combine(_dir, "missing", "deeper", "s.png");
+
+        var run = GameProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--screenshot", shot, "--at", "0.5" },
+            env =>
+            {
+                env["DISPLAY"] = _x.Display;
+                env.Remove("WAYLAND_DISPLAY");
+            },
+            TimeSpan.FromSeconds(90));
+
+        Assert.False(run.TimedOut, "the game did not end after its screenshot");
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"tovarin: could not save the screenshot to {shot}: the folder {Path.GetDirectoryName(shot)} does not exist", line);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "missing")));
     }
 
     [Fact]

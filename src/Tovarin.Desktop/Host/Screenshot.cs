@@ -13,7 +13,8 @@ internal static unsafe partial class Screenshot
     private const uint GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000;
 
-    public static bool Save(string path, in Letterbox box, int pixelWidth, int pixelHeight, ILog log)
+    /// <summary>Null when saved, else why not (also in the log).</summary>
+    public static string? Save(string path, in Letterbox box, int pixelWidth, int pixelHeight, ILog log)
     {
         string full;
         try
@@ -23,7 +24,12 @@ internal static unsafe partial class Screenshot
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             log.Warn($"cannot save a screenshot to '{path}': {e.Message}");
-            return false;
+            return e.Message;
+        }
+        if (Tovarin.Platform.Storage.OutputFolder.Problem(full) is { } problem)
+        {
+            log.Warn($"cannot save the screenshot to {full}: {problem}");
+            return problem;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -42,9 +48,6 @@ internal static unsafe partial class Screenshot
             var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
             try
             {
-                var dir = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(dir))
-                    Directory.CreateDirectory(dir);
                 // Whole or not at all: a failed write must not leave an empty or cut picture behind.
                 string temp = full + ".part-" + Environment.ProcessId;
                 try
@@ -69,10 +72,10 @@ internal static unsafe partial class Screenshot
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Warn($"cannot save the screenshot to {full}: {e.Message}");
-                return false;
+                return e.Message;
             }
             log.Info($"screenshot saved to {full} ({w} x {h})");
-            return true;
+            return null;
         }
         finally
         {

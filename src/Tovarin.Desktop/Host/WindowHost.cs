@@ -260,17 +260,18 @@ public sealed class WindowHost : IDisposable, IScriptHost
                     Figures.BeforeScreenshot();
                 if (shoot)
                 {
-                    shot = Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log);
+                    string? failed = Screenshot.Save(screenshotPath!, box, pixelWidth, pixelHeight, _log);
+                    shot = failed == null;
                     if (!shot)
                     {
                         exitCode = 1;
-                        Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath} (see the log)");
+                        Console.Error.WriteLine($"tovarin: could not save the screenshot to {screenshotPath}: {failed}");
                     }
                 }
                 if (scriptShot)
                 {
-                    if (!Screenshot.Save(_scriptShot!, box, pixelWidth, pixelHeight, _log))
-                        Console.WriteLine($"tovarin: could not save the script's screenshot to {_scriptShot} (see the log)");
+                    if (Screenshot.Save(_scriptShot!, box, pixelWidth, pixelHeight, _log) is { } failed)
+                        Console.WriteLine($"tovarin: could not save the script's screenshot to {_scriptShot}: {failed}");
                     _scriptShot = null;
                 }
                 Raylib.EndDrawing();

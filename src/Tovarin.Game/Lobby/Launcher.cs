@@ -143,7 +143,7 @@ public sealed class Launcher : Component
 
     private bool _toldUnreadableBalance;
 
-    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+    private static int Saturate(long value) => Money.Add(0, value);
 
     /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path)

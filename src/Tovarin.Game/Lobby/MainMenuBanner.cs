@@ -45,8 +45,7 @@ public sealed class MainMenuBanner : Component
             reviewPanel?.SetActive(true);
         AdsManager.Instance?.ShowBannerTop();
         AdsManager.Instance?.ShowInterstitialSplash();
-        long next = (long)Prefs.GetInt(PlayerRecord.reviewindex.Key, 0) + 1;
-        Prefs.SetInt(PlayerRecord.reviewindex.Key, (int)Math.Min(next, int.MaxValue));
+        Prefs.SetInt(PlayerRecord.reviewindex.Key, Money.Add(Prefs.GetInt(PlayerRecord.reviewindex.Key, 0), 1));
     }
 
     protected override void OnDisable() => AdsManager.Instance?.HideBannerTop();

@@ -79,8 +79,7 @@ public sealed class PlayerFinder : Component
         using (Prefs.Change())
         {
             Prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
-            long played = (long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1;
-            Prefs.SetInt(PlayerRecord.GamesPlayed.Key, (int)Math.Min(played, int.MaxValue));
+            Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
         }
         if (AdsManager.Instance is { } settings)
         {

@@ -298,9 +298,8 @@ public sealed class PawnController : Component
         Time.TimeScale = 0f;
     }
 
-    // Saturates rather than wrapping round to a negative balance.
     private void Add(IntKey key, long amount) =>
-        Prefs.SetInt(key.Key, (int)Math.Clamp(Prefs.GetInt(key.Key, 0) + amount, int.MinValue, int.MaxValue));
+        Prefs.SetInt(key.Key, Money.Add(Prefs.GetInt(key.Key, 0), amount));
 
     private void FreeSpinRule()
     {

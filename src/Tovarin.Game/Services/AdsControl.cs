@@ -71,5 +71,5 @@ public sealed class AdsControl : Component
             Device.VibrateShort();
     }
 
-    private static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
+    private static int Add(int balance, int amount) => Money.Add(balance, amount);
 }

@@ -36,13 +36,15 @@ public sealed partial class MatchLogChecker
     public int Matches { get; private set; }
     public long Lines { get; private set; }
 
-    /// <summary>Checks a whole file; null when every line follows the rules.</summary>
+    /// <summary>What a file without a single match start is told: there was nothing to check.</summary>
+    public const string NoMatch = "the file holds no match (no \"start\" line)";
+
     /// <summary>The longest record line read; a longer one is reported, never held whole in memory.</summary>
     public const int MaxLineChars = 64 * 1024;
 
     /// <summary>
-    /// Checks a record file line by line without holding more than one bounded line; null when every
-    /// line follows the rules. Throws IOException or UnauthorizedAccessException when it cannot be read.
+    /// Checks a record file line by line without holding more than one bounded line; null when it holds
+    /// a match and every line follows the rules. Throws IOException or UnauthorizedAccessException when it cannot be read.
     /// </summary>
     public static string? CheckFile(string path, out MatchLogChecker checker)
     {
@@ -58,13 +60,16 @@ public sealed partial class MatchLogChecker
             int c;
             while ((c = reader.Read()) >= 0 && c != '\n')
             {
-                if (line.Length < MaxLineChars)
-                    line.Append((char)c);
-                else
+                // The rest of an overlong line is not read: it may have no end.
+                if (line.Length == MaxLineChars)
+                {
                     tooLong = true;
+                    break;
+                }
+                line.Append((char)c);
             }
             if (c < 0 && line.Length == 0 && !tooLong)
-                return null;
+                return checker.Matches == 0 ? NoMatch : null;
             n++;
             if (tooLong)
                 return $"line {n}: longer than {MaxLineChars} characters";

@@ -40,7 +40,7 @@ public static class MatchStarter
                 settings.isbot = true;
                 settings.isOnlinneMode = false;
                 prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee);
-                prefs.SetInt(PlayerRecord.GamesPlayed.Key, prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1);
+                prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
                 break;
             case Match.MatchKind.Online:
                 if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < choice.Stake)
@@ -53,7 +53,7 @@ public static class MatchStarter
                 int b = engine.Random.Range(0, GameArt.Badges.Count);
                 prefs.SetInt(PlayerRecord.badgeOther.Key, b);
                 prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
-                prefs.SetInt(PlayerRecord.GamesPlayed.Key, prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1);
+                prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
                 settings.playercount = 2;
                 settings.isbot = true;
                 settings.isOnlinneMode = true;

@@ -21,9 +21,8 @@ public static class SceneDump
 
     public static void Write(Engine engine, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
+        if (Storage.OutputFolder.Problem(Path.GetFullPath(path)) is { } problem)
+            throw new DirectoryNotFoundException(problem);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
         Write(engine, stream);
     }

@@ -94,13 +94,31 @@ public sealed class Script
 
     public IReadOnlyList<ScriptLine> Lines { get; }
 
+    /// <summary>The largest script read: a script is a few hundred lines, so anything this large is the wrong file.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads and parses a script file: a regular file only (a device, a pipe or a folder is refused with
+    /// an IOException saying what it is), and never more than <see cref="MaxBytes"/>, even from a file that grows.
+    /// </summary>
     public static Script Load(string path)
     {
-        var info = new FileInfo(path);
-        // A script is a few hundred lines; anything this large is the wrong file.
-        if (info.Exists && info.Length > 4 << 20)
-            throw new ScriptException(0, $"{info.Length} bytes is too large for a script");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        byte[] bytes;
+        using (var stream = Storage.SafeFile.OpenRead(path))
+        {
+            var buffer = new MemoryStream();
+            var chunk = new byte[1 << 16];
+            int read;
+            while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxBytes + 1L - buffer.Length))) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+                if (buffer.Length > MaxBytes)
+                    throw new ScriptException(0, $"more than {MaxBytes >> 20} MiB is too large for a script");
+            }
+            bytes = buffer.ToArray();
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), Path.GetFileName(path));
     }
 
     /// <summary>Reads a whole script; the first line it cannot understand throws <see cref="ScriptException"/>.</summary>

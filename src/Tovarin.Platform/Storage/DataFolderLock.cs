@@ -64,7 +64,7 @@ public sealed class DataFolderLock : IDisposable
         {
             folderHandle?.Dispose();
             // Say what is wrong with the folder: only a held lock means another copy runs.
-            reason = $"cannot use the data folder {folder}: {e.Message}";
+            reason = $"cannot use the data folder {folder}: {WhatIsWrong(e, folder)}";
             return null;
         }
 
@@ -130,5 +130,16 @@ public sealed class DataFolderLock : IDisposable
         {
             return true;
         }
+    }
+
+    // "Does not exist" from creating something in a folder that is there means the folder takes no new
+    // entries (as /proc does), which is what the player needs to hear.
+    private static string WhatIsWrong(Exception e, string folder)
+    {
+        if (e is not (FileNotFoundException or DirectoryNotFoundException))
+            return e.Message;
+        return Directory.Exists(folder)
+            ? $"the lock file {FileName} cannot be created there (the folder takes no new files)"
+            : "the folder cannot be created there (the folder above it takes no new folders)";
     }
 }

@@ -26,6 +26,18 @@ public sealed class CheckLogFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("\n\n\r\n")]
+    [InlineData("\uFEFF\n")]
+    public void A_file_with_no_match_says_so_instead_of_passing(string text)
+    {
+        string path = _folder.Combine("empty.jsonl");
+        File.WriteAllText(path, text);
+        Assert.Equal(MatchLogChecker.NoMatch, MatchLogChecker.CheckFile(path, out var checker));
+        Assert.Equal(0, checker.Matches);
+    }
+
+    [Theory]
     [InlineData("missing-ev", "line 1: 'ev' is missing")]
     [InlineData("not-an-object", "line 1: a string, not an event object")]
     [InlineData("seat-as-text", "line 2: 'seat' is not a 32-bit whole number")]
@@ -68,6 +80,7 @@ public sealed class CheckLogFileTests : IDisposable
         {
             PreferenceStoreSafetyTests.MakeFifo(_folder.Combine("pipe"));
             Assert.Contains("named pipe", Record.Exception(() => MatchLogChecker.CheckFile(_folder.Combine("pipe"), out _))!.Message);
+            Assert.Contains("character device", Record.Exception(() => MatchLogChecker.CheckFile("/dev/zero", out _))!.Message);
         }
     }
 

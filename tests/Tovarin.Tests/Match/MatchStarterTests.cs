@@ -75,6 +75,19 @@ public class MatchStarterTests
     }
 
     [Theory]
+    [InlineData("computer:1", 500)]
+    [InlineData("online:500", 500)]
+    [InlineData("online:5000", 5000)]
+    public void A_games_played_count_at_its_top_stays_there_instead_of_wrapping(string kind, int cost)
+    {
+        using var host = Host(6000);
+        host.Prefs.SetInt("GamesPlayed", int.MaxValue);
+        Assert.Null(MatchStarter.Start(host.Engine, Choice(kind)));
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt("GamesPlayed", -1));
+        Assert.Equal(6000 - cost, host.Prefs.GetInt("Coins", -1));
+    }
+
+    [Theory]
     [InlineData("local:1")]
     [InlineData("local:5")]
     [InlineData("computer:4")]

@@ -207,11 +207,29 @@ public class ScriptRunnerTests
         Assert.Equal("fixture line 1: no input field has the focus (tap one first), so the text goes nowhere", Assert.Single(f.NoteLines));
     }
 
+    [Theory]
+    [InlineData("missing/deeper/d.json", "the folder {d}/missing/deeper does not exist")]
+    [InlineData("plain/d.json", "{d}/plain is a file, not a folder")]
+    public void A_dump_into_a_folder_that_is_not_there_is_noted_and_makes_no_folder(string name, string why)
+    {
+        using var f = new Fixture();
+        string dir = f.Host.DataPath;
+        File.WriteAllText(Path.Combine(dir, "plain"), "");
+        var file = Path.Combine(dir, name);
+        var result = f.Run($"at 0.1 dump {file}\nat +0.1 tap Play");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal($"fixture line 1: cannot write the dump to {file}: {why.Replace("{d}", dir)}", Assert.Single(f.NoteLines));
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+        Assert.Equal(new[] { "play" }, f.Panel.Pressed);
+    }
+
     [Fact]
     public void A_dump_lists_the_shown_elements_and_what_the_player_saw_heard_and_felt()
     {
         using var f = new Fixture();
         var file = Path.Combine(f.Host.DataPath, "out", "d.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var result = f.Run($"""
             at 0.5 tap Play
             at +0 dump {file}
