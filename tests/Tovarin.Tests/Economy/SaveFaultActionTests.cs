@@ -5,10 +5,10 @@ using Tovarin.Game.Simulation;
 using Tovarin.Platform.Hosting;
 using Tovarin.Platform.Storage;
 using Tovarin.Sdk.Ads;
-using MenuFixture = Tovarin.Tests.Lobby.LobbyFixture;
 using Tovarin.Tests.Match;
 using Tovarin.Tests.Services;
 using Tovarin.Tests.Storage;
+using MenuFixture = Tovarin.Tests.Lobby.LobbyFixture;
 
 namespace Tovarin.Tests.Economy;
 
