@@ -13,7 +13,9 @@ public static class FirstStartGrant
     {
         if (prefs.GetInt(PlayerRecord.FirstTime.Key, 0) != 0)
             return;
-        using var grant = prefs.Change();
+        // Owed rather than undone: a grant that cannot be saved waits in memory (with "FirstTime", so
+        // it is not granted again in this run) and reaches the disk with the next save that succeeds.
+        using var grant = prefs.ChangeOwed();
         prefs.SetInt(PlayerRecord.Coins.Key, StartingCoins);
         prefs.SetInt(PlayerRecord.TotalCoins.Key, StartingCoins);
         prefs.SetInt(PlayerRecord.FirstTime.Key, 1);

@@ -94,7 +94,8 @@ public sealed class FortuneWheelManager : Component
             prefs.DeleteKey(key);
             return 0;
         }
-        using (prefs.Change())
+        // Owed: the spin that drew it is on disk; a failed save keeps it in memory for the next one.
+        using (prefs.ChangeOwed())
         {
             prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), award));
             prefs.SetInt(PlayerRecord.TotalCoins.Key, Money.Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), award));
@@ -138,23 +139,31 @@ public sealed class FortuneWheelManager : Component
             return;
         }
 
-        _currentLerpRotationTime = 0f;
         for (int i = 0; i < 16; i++)
             _sectorsAngles[i] = 22.5f * (i + 1);
         int k = Random.Range(0, 16);
         float a = _sectorsAngles[k];
-        _isStarted = true;
-        _finalAngle = -(a + 1800f);
+        float finalAngle = -(a + 1800f);
 
-        PreviousCoinsAmount = Balance;
-        audioMangerOverall?.SpinSoundPlay();
-        using (Prefs.Change())
+        int before = Balance;
+        using (var spin = Prefs.Change())
         {
             Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Balance, -TurnCost));
             Prefs.SetInt(PlayerRecord.SpinnerTurns.Key, Money.Add(Prefs.GetInt(PlayerRecord.SpinnerTurns.Key, 0), -1));
             // The drawn award is kept with the debit, so a spin cut short still pays at the next start.
-            Prefs.SetInt(PlayerRecord.WheelAwardPending.Key, AwardForAngle(_finalAngle % 360f));
+            Prefs.SetInt(PlayerRecord.WheelAwardPending.Key, AwardForAngle(finalAngle % 360f));
+            // Not on disk: no spin, no turn used, no coins taken.
+            if (!spin.Commit())
+            {
+                SaveRefusal.Tell(Engine, "wheel: spin");
+                return;
+            }
         }
+        _currentLerpRotationTime = 0f;
+        _isStarted = true;
+        _finalAngle = finalAngle;
+        PreviousCoinsAmount = before;
+        audioMangerOverall?.SpinSoundPlay();
         _awardRecorded = true;
         StartRoutine(HideCoinsDelta());
         StartRoutine(UpdateCoinsAmount());
@@ -203,7 +212,8 @@ public sealed class FortuneWheelManager : Component
         }
         else
         {
-            using (Prefs.Change())
+            // Owed: the spin is on disk with its award, so a failed save keeps the payment for the next one.
+            using (Prefs.ChangeOwed())
             {
                 Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Balance, awardCoins));
                 Prefs.SetInt(PlayerRecord.TotalCoins.Key, Money.Add(Prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), awardCoins));

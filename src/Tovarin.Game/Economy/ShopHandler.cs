@@ -263,16 +263,22 @@ public sealed class ShopHandler : Component
             notenoughCoinsToast();
             return;
         }
-        var (_, _, _, buy, apply) = PreviewOf(kind);
-        Show(buy?.Element, false);
-        Show(apply?.Element, true);
-        // The ownership and the debit are one durable change: a kill leaves both or neither.
-        using (Prefs.Change())
+        // The ownership and the debit are one durable change: a kill leaves both or neither, and a
+        // failed save neither (the item stays for sale).
+        using (var purchase = Prefs.Change())
         {
             string key = OwnershipKey(kind, i);
             Prefs.SetString(key, key);
             Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Prefs.GetInt(PlayerRecord.Coins.Key, 0), -price));
+            if (!purchase.Commit())
+            {
+                SaveRefusal.Tell(Engine, $"shop: {kind} {i}");
+                return;
+            }
         }
+        var (_, _, _, buy, apply) = PreviewOf(kind);
+        Show(buy?.Element, false);
+        Show(apply?.Element, true);
         audiomanager?.CoinSoundPlay();
         launcher?.UpdateCoins();
     }

@@ -257,12 +257,17 @@ public sealed class Launcher : Component
         int stake = Ladder[step].Stake;
         if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= stake)
         {
+            // Not on disk: no stake taken, no search.
+            if (!reduceCoins(stake))
+            {
+                SaveRefusal.Tell(Engine, $"stake of {stake}");
+                return;
+            }
             if (AdsManager.Instance is { } settings)
                 settings.betamount = stake;
             OnlinePlaceBetPanel?.SetActive(false);
             Modeselectpanel?.SetActive(false);
             OnlinePlayerFinderPanel?.SetActive(true);
-            reduceCoins(stake);
         }
         else
         {
@@ -272,12 +277,13 @@ public sealed class Launcher : Component
         }
     }
 
-    /// <summary>Takes the stake from the balance and records it, as one change of the record.</summary>
-    public void reduceCoins(int coins)
+    /// <summary>Takes the stake from the balance and records it, as one change of the record; false (and nothing taken) when it cannot be saved.</summary>
+    public bool reduceCoins(int coins)
     {
         using var stake = Prefs.Change();
         Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - coins));
         Prefs.SetInt(PlayerRecord.BetAmount.Key, coins);
+        return stake.Commit();
     }
 
     public void CoinsnoteneoughToast() => Device.ShowToast(NotEnoughCoins);
@@ -316,6 +322,17 @@ public sealed class Launcher : Component
     {
         if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= ComputerEntryFee)
         {
+            // The fee and the games-played count are one change of the record; not on disk, no match.
+            using (var fee = Prefs.Change())
+            {
+                Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee));
+                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Saturate((long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1));
+                if (!fee.Commit())
+                {
+                    SaveRefusal.Tell(Engine, "computer match");
+                    return;
+                }
+            }
             audiomanager?.CoinSoundPlay();
             if (AdsManager.Instance is { } settings)
             {
@@ -325,12 +342,6 @@ public sealed class Launcher : Component
             }
             Modeselectpanel?.SetActive(false);
             splashscreen?.SetActive(true);
-            // The fee and the games-played count are one change of the record.
-            using (Prefs.Change())
-            {
-                Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee));
-                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Saturate((long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1));
-            }
             StartRoutine(LoadOfflineScene());
         }
         else

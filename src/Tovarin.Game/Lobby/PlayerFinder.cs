@@ -75,8 +75,9 @@ public sealed class PlayerFinder : Component
         launcher?.splashscreen?.SetActive(true);
 
         yield return new WaitForSeconds(SplashSeconds);
-        // The opponent and the games-played count are one change of the record.
-        using (Prefs.Change())
+        // The opponent and the games-played count are one change of the record. The stake is already on
+        // disk, so the match goes on: a failed save keeps these in memory for the next save (owed).
+        using (Prefs.ChangeOwed())
         {
             Prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
             Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));

@@ -268,7 +268,8 @@ public sealed class PawnController : Component
             {
                 gui?.SetFinishTexts("You Won", "You Got 1000 Coins");
                 audiomanager?.CoinSoundPlay();
-                using var reward = Prefs.Change();
+                // Owed: the match's start is on disk; a failed save keeps the win in memory for the next one.
+                using var reward = Prefs.ChangeOwed();
                 Add(PlayerRecord.Coins, 1000);
                 Add(PlayerRecord.TotalCoins, 500);
                 Add(PlayerRecord.GamesWon, 1);
@@ -286,7 +287,7 @@ public sealed class PawnController : Component
             {
                 long shown = 2L * Prefs.GetInt(PlayerRecord.BetAmount.Key, 0);
                 gui?.SetFinishTexts("You Won", "You Got " + NumberFormat.Plain(shown) + " Coins");
-                using var reward = Prefs.Change();
+                using var reward = Prefs.ChangeOwed();
                 Add(PlayerRecord.Coins, 2L * settings.betamount);
                 Add(PlayerRecord.TotalCoins, settings.betamount);
                 Add(PlayerRecord.GamesWon, 1);

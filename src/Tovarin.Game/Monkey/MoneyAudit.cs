@@ -98,7 +98,12 @@ public sealed class MoneyAudit : IDisposable
         bool money = d.ContainsKey(Coins) || d.ContainsKey(TotalCoins) || d.ContainsKey(Pending)
             || d.Keys.Any(IsOwnershipKey) || (d.TryGetValue(Spins, out var s) && Int(s.New) > Int(s.Old));
         if (!money)
+        {
+            // A set whose save failed was put back whole: it explains itself, nothing moved.
+            if (d.Count == 0 && changes.Any(c => c.Undo))
+                _engine.Log.Info($"monkey: an action was undone, its save failed: {changes.Count(c => !c.Undo)} writes put back");
             return;
+        }
         string? why = Explain(d, out string action);
         if (why != null)
             Failure = $"{why}: {Describe(d)} in {_engine.Scenes.ActiveSceneName ?? "no scene"}";

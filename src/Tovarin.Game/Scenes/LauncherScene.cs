@@ -54,6 +54,9 @@ public static class LauncherScene
         invite.Bind(nameof(FacebookScript.FacebookGameRequest), services.Facebook.FacebookGameRequest);
         shareQuillomb.Bind(nameof(FacebookScript.FacebookShare), services.Facebook.FacebookShare);
 
+        // Under the balance, above the pop-ups (an award owed from the wheel shows there too).
+        UnsavedMark.Build(lobby, 780, 420);
+
         // Last, so it covers every panel while the lobby starts and while a match loads.
         launcher.splashscreen = LobbyEntryBuilder.Splash(lobby);
     }

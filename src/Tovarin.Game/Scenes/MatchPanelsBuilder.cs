@@ -53,6 +53,8 @@ internal static class MatchPanelsBuilder
         top.SetAsLastSibling();
         gui.PausePanel = BuildPause(canvas, gui);
         BuildFinish(canvas, gui);
+        // Below the top bar and over the finish panel, where a reward that could not be saved shows.
+        UnsavedMark.Build(canvas, 540, 195);
         gui.SplashPanel = BuildSplash(canvas, gui, theme);
         notes.FinishPanel = gui.FinishPanel;
     }

@@ -39,17 +39,26 @@ public sealed class AdsControl : Component
     /// <summary>The free-coins button: a video that pays <see cref="RewardCoins"/> when watched to its end.</summary>
     public void ShowRewarded()
     {
-        if (Device.InternetReachability != NetworkReachability.NotReachable)
-            Ads?.ShowRewarded(success, Failure, Failure);
-        else
+        if (Device.InternetReachability == NetworkReachability.NotReachable)
+        {
             Device.ShowToast(NoInternetToast);
+            return;
+        }
+        // The video spends nothing, but its coins must be able to reach the disk once watched.
+        if (!Prefs.Checkpoint())
+        {
+            SaveRefusal.Tell(Engine, "rewarded video");
+            return;
+        }
+        Ads?.ShowRewarded(success, Failure, Failure);
     }
 
     public void success()
     {
         var engine = _engine ?? Engine;
         var prefs = engine.Prefs;
-        using (prefs.Change())
+        // Owed: the video was watched; a failed save keeps the coins in memory for the next save.
+        using (prefs.ChangeOwed())
         {
             prefs.SetInt(PlayerRecord.Coins.Key, Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), RewardCoins));
             prefs.SetInt(PlayerRecord.TotalCoins.Key, Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), RewardCoins));

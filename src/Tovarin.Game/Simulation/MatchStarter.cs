@@ -59,6 +59,9 @@ public static class MatchStarter
                 settings.isOnlinneMode = true;
                 break;
         }
+        // Not on disk: no fee or stake taken and no match.
+        if (!start.Commit())
+            return SaveRefusal.ToastFor(prefs.LastSaveFailure);
         engine.Clock.TimeScale = 1f;
         engine.Scenes.LoadScene(SceneNames.GameOffline);
         return null;

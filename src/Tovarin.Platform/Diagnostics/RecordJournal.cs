@@ -10,7 +10,8 @@ namespace Tovarin.Platform.Diagnostics;
 /// Appends one JSON line per write or removal of the player record, so that a balance can be explained
 /// afterwards: {"t": seconds of frame time, "frame", "scene", "key", "old", "new", "set"}. Values are
 /// the record's own JSON values, null when the key is absent; "set" is true for a write inside a change
-/// set (saved together with its neighbours). Each line reaches the file before the write returns, so a
+/// set (saved together with its neighbours); "undo": true marks a write that puts back a value of a set
+/// whose save failed, so the lines played forward still give the record. Each line reaches the file before the write returns, so a
 /// killed game keeps every line written so far. Nothing reads it back.
 /// </summary>
 public sealed class RecordJournal : IDisposable
@@ -54,6 +55,8 @@ public sealed class RecordJournal : IDisposable
         WriteValue("old", change.Old);
         WriteValue("new", change.New);
         _json.WriteBoolean("set", _prefs.InChange);
+        if (change.Undo)
+            _json.WriteBoolean("undo", true);
         _json.WriteEndObject();
         _json.Flush();
         try

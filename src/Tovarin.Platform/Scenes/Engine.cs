@@ -54,6 +54,7 @@ public sealed class Engine
         Overlay = new Scene(this, "Overlay");
         Overlay.GoLive();
         Device.BuildOverlay(Overlay);
+        SaveRetry.Build(Overlay);
         _current = this;
     }
 

@@ -27,6 +27,11 @@ internal static partial class LibC
     public const int ENOSPC = 28;
     public const int EROFS = 30;
     public const int ELOOP = 40;
+    public const int EINVAL = 22;
+    public const int EIO = 5;
+    public const int EINTR = 4;
+    public const int EOPNOTSUPP = 95;
+    public const int EDQUOT = 122;
     public const int LOCK_EX = 2;
     public const int LOCK_NB = 4;
     public const int EWOULDBLOCK = 11;
@@ -56,6 +61,15 @@ internal static partial class LibC
 
     [DllImport("libc", SetLastError = true)]
     public static extern int close(int fd);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    public static extern int fsync(SafeFileHandle fd);
+
+    [DllImport("libc", SetLastError = true)]
+    public static extern unsafe nint write(SafeFileHandle fd, byte* buffer, nint count);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int rename(string oldPath, string newPath);
 
     [DllImport("libc", SetLastError = true)]
     public static extern int flock(SafeFileHandle fd, int operation);

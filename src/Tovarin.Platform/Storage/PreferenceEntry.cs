@@ -24,4 +24,8 @@ internal readonly record struct PreferenceEntry(PreferenceKind Kind, int Int, st
 }
 
 /// <summary>One write or removal of the record: JSON texts of the value before and after, null when absent.</summary>
-public readonly record struct PreferenceChange(string Key, string? Old, string? New);
+public readonly record struct PreferenceChange(string Key, string? Old, string? New)
+{
+    /// <summary>True when it puts back a value of a change set whose save failed.</summary>
+    public bool Undo { get; init; }
+}

@@ -8,6 +8,8 @@ namespace Tovarin.Platform.Storage;
 /// <summary>
 /// The player record: integers and strings under text keys in prefs.json. Reads come from memory;
 /// every change is on disk before the call returns, so killing the game never loses or corrupts it.
+/// A save that fails is never hidden: an action's change set is undone (<see cref="Change"/>), what
+/// the game owes waits in memory (<see cref="ChangeOwed"/>), and <see cref="LastSaveFailure"/> says why.
 /// Single-threaded, like the rest of the game.
 /// </summary>
 /// <remarks>
@@ -18,6 +20,9 @@ namespace Tovarin.Platform.Storage;
 /// "GamesWon", "SpinnerTurns"); log out; a shop purchase (the price and the ownership key); a wheel
 /// spin's start (cost, turn, the drawn award) and its payment; the rewarded video's payment.
 /// Writes seconds apart (the search's "badgeOther" at its reveal) stay separate saves.
+/// The sets that pay what an action already on disk earned (a match reward, a wheel's award, the
+/// video's coins, the search's end, the first-start grant) are owed sets: kept in memory when their
+/// save fails and written by the next save that succeeds. Every other set is undone when it fails.
 /// Only "Playerdicenum" is deferred (<see cref="SetIntDeferred"/>): it remembers the last dice pressed,
 /// and a kill may lose it.
 /// </remarks>
@@ -36,6 +41,18 @@ public sealed class PreferenceStore
     private int _changeDepth;
     private bool _changedInSet;
     private bool _deferred;
+
+    // Memory holds values the disk does not (a failed save of an owed set or of a single write).
+    private bool _unsaved;
+    private SaveFailure? _lastFailure;
+    private (bool Unsaved, bool Failing) _told;
+
+    // The open outermost set: whether a failed save undoes it, and each key's value before its first change.
+    private bool _setUndoes;
+    private bool _unsavedBeforeSet;
+    private readonly OrderedDictionary<string, Before> _before = new(StringComparer.Ordinal);
+
+    private readonly record struct Before(bool Had, PreferenceEntry Entry, int Index, bool Fragile);
 
     // The file as it was read, kept beside it before the first save that would lose any of it: a save
     // that rewrites a converted number, or replaces a value the store could not read as it stands.
@@ -93,8 +110,25 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>True after a failed save until a later save succeeds; the values are then only in memory.</summary>
-    public bool HasUnsavedChanges => _failedSaves > 0;
+    /// <summary>True while memory holds values a failed save did not write (owed ones, settings); the next save that succeeds writes them.</summary>
+    public bool HasUnsavedChanges => _unsaved;
+
+    /// <summary>Why the latest save failed; null once one succeeds.</summary>
+    public SaveFailure? LastSaveFailure => _lastFailure;
+
+    /// <summary>Raised when <see cref="HasUnsavedChanges"/> or <see cref="LastSaveFailure"/> turns on or off.</summary>
+    public event Action? SavingChanged;
+
+    /// <summary>For tests: the errno a save step fails with instead of running (0 lets it run).</summary>
+    internal Func<SaveStep, int>? SaveFault
+    {
+        get => _file?.Fault;
+        set
+        {
+            if (_file != null)
+                _file.Fault = value;
+        }
+    }
 
     /// <summary>A copy of the keys in file order, for tools and tests.</summary>
     public IReadOnlyList<string> Keys => [.. _entries.Keys];
@@ -141,13 +175,27 @@ public sealed class PreferenceStore
     public event Action<PreferenceChange>? Changed;
 
     /// <summary>
-    /// Starts a change set: every write and removal until it is disposed is applied in memory at once
-    /// (reads see it) and saved as one durable write of the whole file when the set ends, so a kill
-    /// leaves all of them or none. Sets nest; only the outermost one saves.
+    /// Starts a change set: every write and removal until it is committed (or disposed) is applied in
+    /// memory at once (reads see it) and saved as one durable write of the whole file when the set ends,
+    /// so a kill leaves all of them or none. When that save fails every write and removal of the set is
+    /// undone in memory too (with <see cref="Changed"/> for each), and <see cref="ChangeSet.Commit"/>
+    /// returns false: the action did not happen. Sets nest; only the outermost one saves and decides.
     /// </summary>
-    public ChangeSet Change()
+    public ChangeSet Change() => Open(undoes: true);
+
+    /// <summary>
+    /// A change set of what the game owes for an action already on disk (a reward, an award): when its
+    /// save fails its values stay in memory and the next save that succeeds writes them.
+    /// </summary>
+    public ChangeSet ChangeOwed() => Open(undoes: false);
+
+    private ChangeSet Open(bool undoes)
     {
-        _changeDepth++;
+        if (_changeDepth++ == 0)
+        {
+            _setUndoes = undoes;
+            _unsavedBeforeSet = _unsaved;
+        }
         return new ChangeSet(this);
     }
 
@@ -166,30 +214,114 @@ public sealed class PreferenceStore
         return copy;
     }
 
-    /// <summary>Ends the change set it came from when disposed; disposing twice ends it once.</summary>
+    /// <summary>Ends the change set it came from at <see cref="Commit"/> or when disposed, once.</summary>
     public sealed class ChangeSet : IDisposable
     {
         private PreferenceStore? _store;
+        private bool _saved = true;
 
         internal ChangeSet(PreferenceStore store) => _store = store;
 
-        public void Dispose()
+        /// <summary>
+        /// Ends the set; true when its changes are on disk (or it changed nothing, or an outer set decides).
+        /// False when its save failed: an action's set is then undone, an owed set waits in memory.
+        /// </summary>
+        public bool Commit()
         {
             PreferenceStore? store = _store;
             _store = null;
-            store?.EndChange();
+            if (store != null)
+                _saved = store.EndChange();
+            return _saved;
+        }
+
+        public void Dispose() => Commit();
+    }
+
+    private bool EndChange()
+    {
+        if (_changeDepth > 1)
+        {
+            _changeDepth--;
+            return true;
+        }
+        bool changed = _changedInSet;
+        bool renamed = false;
+        bool saved = !(changed || _unsaved) || Save(out renamed);
+        bool ours = saved || !changed;
+        if (!ours && _setUndoes)
+        {
+            // Still inside the set, so listeners judge the undoing together with what it undoes.
+            Undo();
+            if (renamed)
+                Save(out _); // the file already holds the set: write the record back as memory now has it
+            else
+                _unsaved = _unsavedBeforeSet;
+        }
+        _changeDepth = 0;
+        _changedInSet = false;
+        _before.Clear();
+        TellSaving();
+        ChangeSetEnded?.Invoke();
+        return ours;
+    }
+
+    // Back to each key's value before the set: every touched key is taken out, then the ones the record
+    // had are put back at their places in file order, so the file reads as it did.
+    private void Undo()
+    {
+        var now = new List<(string Key, string? Json)>(_before.Count);
+        foreach (string key in _before.Keys)
+        {
+            now.Add((key, _entries.Remove(key, out PreferenceEntry entry) ? entry.ToJson() : null));
+            _fragileKeys.Remove(key);
+        }
+        foreach ((string key, Before before) in _before.OrderBy(b => b.Value.Index))
+        {
+            if (!before.Had)
+                continue;
+            _entries.Insert(Math.Min(before.Index, _entries.Count), key, before.Entry);
+            if (before.Fragile)
+                _fragileKeys.Add(key);
+        }
+        foreach ((string key, string? json) in now)
+        {
+            Before before = _before[key];
+            string? old = before.Had ? before.Entry.ToJson() : null;
+            if (old != json)
+                Changed?.Invoke(new PreferenceChange(key, json, old) { Undo = true });
         }
     }
 
-    private void EndChange()
+    // Notes a key's value before the open set first changes it, so a failed save can put it back.
+    private void Remember(string key)
     {
-        if (--_changeDepth > 0)
+        if (_changeDepth == 0 || !_setUndoes || _before.ContainsKey(key))
             return;
-        bool changed = _changedInSet;
-        _changedInSet = false;
-        if (changed || HasUnsavedChanges)
-            Save();
-        ChangeSetEnded?.Invoke();
+        bool had = _entries.TryGetValue(key, out PreferenceEntry entry);
+        _before[key] = new Before(had, entry, had ? _entries.IndexOf(key) : -1, _fragileKeys.Contains(key));
+    }
+
+    /// <summary>
+    /// Saves the record as it is now and says whether that reached the disk: an action that spends
+    /// nothing at its start (the rewarded video) asks first, so that what it pays later can be kept.
+    /// </summary>
+    public bool Checkpoint()
+    {
+        if (InChange)
+            return true;
+        bool saved = Save(out _);
+        TellSaving();
+        return saved;
+    }
+
+    private void TellSaving()
+    {
+        (bool Unsaved, bool Failing) state = (_unsaved, _lastFailure != null);
+        if (state == _told)
+            return;
+        _told = state;
+        SavingChanged?.Invoke();
     }
 
     public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));
@@ -208,7 +340,7 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if ((_deferred || HasUnsavedChanges) && !InChange)
-            Save();
+            SaveAndTell();
     }
 
     public void SetString(string key, string value)
@@ -219,15 +351,17 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key, out PreferenceEntry old))
+        if (_entries.ContainsKey(key))
         {
+            Remember(key);
+            _entries.Remove(key, out PreferenceEntry old);
             NoteReplaced(key);
             Changed?.Invoke(new PreferenceChange(key, old.ToJson(), null));
             Commit();
         }
         else if (HasUnsavedChanges && !InChange)
         {
-            Save();
+            SaveAndTell();
         }
     }
 
@@ -238,9 +372,10 @@ public sealed class PreferenceStore
         if (had && old == entry)
         {
             if (!deferred && HasUnsavedChanges && !InChange)
-                Save();
+                SaveAndTell();
             return;
         }
+        Remember(key);
         NoteReplaced(key);
         _entries[key] = entry;
         Changed?.Invoke(new PreferenceChange(key, had ? old.ToJson() : null, entry.ToJson()));
@@ -256,7 +391,14 @@ public sealed class PreferenceStore
         if (InChange)
             _changedInSet = true;
         else
-            Save();
+            SaveAndTell();
+    }
+
+    // A single write outside a set: a failed save leaves it in memory, and the next save retries the whole file.
+    private void SaveAndTell()
+    {
+        Save(out _);
+        TellSaving();
     }
 
     private void NoteReplaced(string key)
@@ -265,18 +407,20 @@ public sealed class PreferenceStore
             _keepOriginalAtNextSave = true;
     }
 
-    private void Save()
+    /// <param name="renamed">True when it failed after the new file took the record's name (the folder's sync).</param>
+    private bool Save(out bool renamed)
     {
+        renamed = false;
         if (_file == null)
         {
             _deferred = false;
-            return;
+            return true;
         }
         if (_keepOriginalAtNextSave && _original != null)
         {
             KeepOriginal();
             if (_original != null)
-                return; // not kept: the file on disk stays as it is and the values stay in memory
+                return false; // not kept: the file on disk stays as it is
         }
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
@@ -285,17 +429,28 @@ public sealed class PreferenceStore
         {
             _file.Replace(_buffer.WrittenSpan);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SaveException e)
         {
-            // One line per run of failures; every later change retries the whole file.
-            if (_failedSaves++ == 0)
-                _log.Warn($"cannot save the player record to {Path}: {e.Message}; the values stay in memory and the next change retries");
-            return;
+            renamed = e.Renamed;
+            Failed(SaveFailure.Of(Path, e.Step, e.Errno, e.Message), e.Message);
+            return false;
         }
         if (_failedSaves > 0)
             _log.Info($"saved the player record to {Path} again after {_failedSaves} failed attempts");
         _failedSaves = 0;
+        _lastFailure = null;
+        _unsaved = false;
         _deferred = false;
+        return true;
+    }
+
+    // One warning per run of failures; the player hears of it from the action that was refused.
+    private void Failed(SaveFailure failure, string detail)
+    {
+        _lastFailure = failure;
+        _unsaved = true;
+        if (_failedSaves++ == 0)
+            _log.Warn($"cannot save the player record to {Path} ({failure.Words}: {detail}); actions are refused and what is owed waits in memory until a save succeeds");
     }
 
     private void Load()
@@ -353,8 +508,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (_failedSaves++ == 0)
-                _log.Warn($"cannot keep a copy of the player record as {target} ({e.Message}); it is not rewritten, the values stay in memory");
+            int errno = SafeFile.ErrnoOf(e);
+            Failed(SaveFailure.Of(target, SaveStep.Create, errno != 0 ? errno : e is UnauthorizedAccessException ? LibC.EACCES : 0, e.Message),
+                $"cannot keep a copy as {target}, so it is not rewritten: {e.Message}");
         }
     }
 

@@ -97,7 +97,13 @@ public static class SafeFile
             return OpenPortable(path, flags, access);
         }
         if (fd < 0)
-            throw ErrorFor(path, Marshal.GetLastPInvokeError(), followLinks);
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            var error = ErrorFor(path, errno, followLinks);
+            // Kept for callers that tell a full disk from a read-only folder.
+            error.Data[ErrnoKey] = errno;
+            throw error;
+        }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
@@ -113,6 +119,11 @@ public static class SafeFile
             throw;
         }
     }
+
+    private const string ErrnoKey = "errno";
+
+    /// <summary>The errno an open failed with, when the exception came from one; else 0.</summary>
+    internal static int ErrnoOf(Exception e) => e.Data[ErrnoKey] is int errno ? errno : 0;
 
     // statx has one layout on every Linux architecture, unlike struct stat.
     private static string? KindOf(int fd)
