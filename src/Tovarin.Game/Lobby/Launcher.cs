@@ -365,8 +365,16 @@ public sealed class Launcher : Component
     {
         // The record first, the picture after it: a kill in between leaves a signed-out player with a
         // stale picture, which the next sign-in replaces, never a signed-in one without a picture.
-        using (Prefs.Change())
+        using (var logOut = Prefs.Change())
+        {
             Prefs.DeleteKey(PlayerRecord.PlayerName.Key);
+            if (!logOut.Commit())
+            {
+                // Undone: the player stays signed in, with the picture, and is told why.
+                SaveRefusal.Tell(Engine, "log out");
+                return;
+            }
+        }
         if (Prefs.HasUnsavedChanges || Prefs.HasKey(PlayerRecord.PlayerName.Key))
             Log.Warn($"the log out is not saved yet; the profile picture {ProfilePicture.FileName} is kept until it is");
         else

@@ -87,7 +87,7 @@ public class LobbyLogOutTests
     }
 
     [Fact]
-    public void A_log_out_that_does_not_reach_the_disk_keeps_the_picture()
+    public void A_log_out_that_cannot_reach_the_disk_is_refused_and_keeps_the_name_and_the_picture()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tovarin-logout-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -103,8 +103,13 @@ public class LobbyLogOutTests
 
             f.Tap("LogOut");
 
+            // Refused as a whole: still signed in, the picture kept, and the player told why.
             Assert.Equal(Png(), File.ReadAllBytes(picture));
-            Assert.Contains(f.Host.Log.Lines, line => line.Contains("log out is not saved") && line.Contains(ProfilePicture.FileName));
+            Assert.Equal("Sam", f.Prefs.GetString("PlayerName", ""));
+            Assert.Contains(f.Host.Toasts, t => t.StartsWith(Tovarin.Game.Economy.SaveRefusal.Prefix, StringComparison.Ordinal));
+            Assert.Contains(f.Host.Log.Lines, line => line.Contains("log out refused"));
+            f.Host.Step();
+            Assert.False(f.Launcher.splashscreen!.ActiveSelf);
         }
         finally
         {
