@@ -94,7 +94,16 @@ try
 {
     int seed = options.Seed ?? Environment.TickCount;
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
-    var prefs = new PreferenceStore(folder, log);
+    PreferenceStore prefs;
+    try
+    {
+        prefs = new PreferenceStore(folder, log);
+    }
+    catch (PreferenceReadException e)
+    {
+        // Starting on defaults would hide the player's record and then write over it.
+        return Refuse(e.Message, !options.Headless);
+    }
     ContentAhead.Start(prefs, options.Match != null);
 
     // The engine with the game registered and the first scene asked for; with stepAhead, its first frame
