@@ -21,6 +21,9 @@ internal sealed class PreferenceFileReader
 
     public TimeSpan FirstPause { get; init; } = TimeSpan.FromMilliseconds(20);
 
+    /// <summary>Creates the copy of the file as it was read, kept beside it; tests make it fail.</summary>
+    public Func<string, FileStream> CreateCopy { get; init; } = SafeFile.CreateNew;
+
     /// <summary>What a read found: bytes, nothing, or (Unusable) why the thing there cannot be a record.</summary>
     public readonly record struct Outcome(byte[]? Bytes, string? Unusable)
     {

@@ -32,6 +32,7 @@ public sealed class PreferenceStore
     private readonly AtomicFile? _file;
     private readonly ILog _log;
     private readonly TimeProvider _time;
+    private readonly PreferenceFileReader _reader = PreferenceFileReader.Default;
     private int _failedSaves;
     private int _changeDepth;
     private bool _changedInSet;
@@ -82,6 +83,7 @@ public sealed class PreferenceStore
         _time = time;
         _file = new AtomicFile(System.IO.Path.Combine(folder, FileName), log);
         _json = new Utf8JsonWriter(_buffer, PreferenceJson.WriterOptions);
+        _reader = reader;
         Load(reader);
     }
 
@@ -424,7 +426,7 @@ public sealed class PreferenceStore
         string target = FreeName(_originalKind);
         try
         {
-            using (FileStream stream = SafeFile.CreateNew(target))
+            using (FileStream stream = _reader.CreateCopy(target))
             {
                 stream.Write(_original);
                 stream.Flush(flushToDisk: Durable);
