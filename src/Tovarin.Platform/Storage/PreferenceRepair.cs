@@ -102,6 +102,16 @@ internal static class PreferenceRepair
                 break;
             if (after < b.Length && b[after] is not ((byte)',' or (byte)'}'))
             {
+                if (b[q] == '"' && TextToEndOfLine(b, q) is { } line)
+                {
+                    // A stray quote inside a text: the whole text of the line is the value (a name, most often).
+                    problems.Add($"the value of \"{Shorten(name)}\" holds a stray quote; it is read to the end of its line");
+                    if (entries.ContainsKey(name))
+                        duplicates.Add(name);
+                    entries[name] = PreferenceEntry.OfString(line.Text);
+                    p = line.End;
+                    continue;
+                }
                 problems.Add($"unreadable text after the value of \"{Shorten(name)}\"; the entry is left out");
                 p = SkipToNextEntry(b, after);
                 continue;
@@ -204,6 +214,21 @@ internal static class PreferenceRepair
         return new Extent(end, -1);
     }
 
+    // The game writes one entry a line: a text that goes on after its closing quote is the line up to its
+    // last quote, when the line ends there (before a comma).
+    private static (string Text, int End)? TextToEndOfLine(ReadOnlySpan<byte> b, int q)
+    {
+        int end = q;
+        while (end < b.Length && b[end] is not ((byte)'\n' or (byte)'\r'))
+            end++;
+        ReadOnlySpan<byte> line = b[q..end].TrimEnd(" \t"u8);
+        if (line.EndsWith(","u8))
+            line = line[..^1].TrimEnd(" \t"u8);
+        if (line.Length < 2 || line[^1] != '"')
+            return null;
+        return (Lenient(line[1..^1]), end);
+    }
+
     // From a place where the entries lost their shape: to the next comma or closing brace of the top
     // level, or to the end of the line when nothing there is open.
     private static int SkipToNextEntry(ReadOnlySpan<byte> b, int p)
@@ -252,7 +277,7 @@ internal static class PreferenceRepair
         {
             // Not JSON as it stands: text is still kept, read leniently; anything else is left out.
         }
-        if (token[0] == '"')
+        if (token.Length >= 2 && token[0] == '"')
         {
             entry = PreferenceEntry.OfString(DecodeString(token, out damaged));
             return true;

@@ -83,6 +83,7 @@ public sealed class PreferenceStoreReadTests : IDisposable
         ["invalid UTF-8 in an unrelated value"] = new(Record(note: Bytes("h", new byte[] { 0xFF, 0xFE }, "i")), Fault.None, Shown.Repaired, 50000, "Ana", "h\uFFFD\uFFFDi", true, 40, false),
         ["an unrelated value nested 65 deep"] = new(Record(deep: new string('[', 64) + new string(']', 64)), Fault.None, Shown.Repaired, 50000, "Ana", "hello", false, 40, false),
         ["a NUL beside a value as deep as a record may hold"] = new(Record(name: "A\0na", deep: new string('[', 63) + new string(']', 63)), Fault.None, Shown.Repaired, 50000, "A\uFFFDna", "hello", true, 40, false),
+        ["a stray quote in the name"] = new(Record(name: "An\"a"), Fault.None, Shown.Repaired, 50000, "An\"a", "hello", true, 40, false),
         ["a stray byte between entries"] = new(Record(extraLine: "\u0001\n"), Fault.None, Shown.Repaired, 50000, "Ana", "hello", true, 40, false),
         ["cut off"] = new(Cut(Record(), "0,\n  \"GamesWon\""), Fault.None, Shown.Repaired, 50000, "Ana", "hello", true, null, false),
         ["a key twice"] = new(Record(extraLine: "  \"Coins\": 10,\n", coins: "90000"), Fault.None, Shown.Nothing, 10, "Ana", "hello", true, 40, true),
