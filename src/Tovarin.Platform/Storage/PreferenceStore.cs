@@ -373,7 +373,7 @@ public sealed class PreferenceStore
             if (entry.Kind != PreferenceKind.Int)
                 _original = bytes;
         }
-        if (converted.Count > 0 || duplicates.Count > 0 || _fragileKeys.Count > 0)
+        if (converted.Count > 0 || duplicates.Count > 0)
             _original = bytes;
         _keepOriginalAtNextSave = converted.Count > 0 || duplicates.Count > 0;
         if (damage != null)
@@ -410,7 +410,9 @@ public sealed class PreferenceStore
             LoadNotice = $"Your record could not be read, so the game starts anew. The file as it was is kept as {kept}";
             return;
         }
-        LoadNotice = $"Your record could not be read, so the game starts anew. The file {Path} is left as it is";
+        LoadNotice = bytes == null
+            ? "Your record could not be read, so the game starts anew"
+            : "Your record could not be read, so the game starts anew. It could not be moved aside, so a copy of it is made before anything is saved over it";
         if (bytes != null)
         {
             // Not moved: the first save keeps a copy before it writes over the file, or does not write.
