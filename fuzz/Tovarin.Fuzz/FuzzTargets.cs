@@ -35,7 +35,8 @@ public static class FuzzTargets
 
     /// <summary>
     /// prefs.json read at start-up, every key read back, one change set saved; the saved file must then
-    /// read again whole, or the record would be lost at the next start.
+    /// read again whole, or the record would be lost at the next start. Nothing is caught: whatever the
+    /// bytes, the store repairs or starts anew, and its refusal to start (a read error) is for the disk only.
     /// </summary>
     public static void Prefs(byte[] data, string scratch)
     {
@@ -53,7 +54,7 @@ public static class FuzzTargets
         }
         var log = new MemoryLog();
         var again = new PreferenceStore(scratch, log);
-        if (log.Lines.Any(l => l.Contains("could not be read", StringComparison.Ordinal)))
+        if (again.LoadNotice != null || log.Lines.Any(l => l.Contains("could not be read", StringComparison.Ordinal) || l.Contains("is damaged", StringComparison.Ordinal)))
             throw new InvalidDataException("the record saved from this file does not read back: " + string.Join(" | ", log.Lines));
         var lost = store.Keys.Except(again.Keys).ToList();
         if (lost.Count > 0)

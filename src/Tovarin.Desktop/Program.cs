@@ -98,7 +98,16 @@ try
     log.Info($"Tovarin starting; data folder {folder.Path}; seed {seed}");
     // Under the lock: no other copy is between writing one of these and renaming it.
     TemporaryFiles.RemoveStale(folder.Path, [.. TovarinGame.ReplacedFiles, Tovarin.Desktop.Rendering.FontCache.FileName], log);
-    var prefs = new PreferenceStore(folder, log);
+    PreferenceStore prefs;
+    try
+    {
+        prefs = new PreferenceStore(folder, log);
+    }
+    catch (PreferenceReadException e)
+    {
+        // Starting on defaults would hide the player's record and then write over it.
+        return Refuse(e.Message, !options.Headless);
+    }
     ContentAhead.Start(prefs, options.Match != null);
 
     // The engine with the game registered and the first scene asked for; with stepAhead, its first frame

@@ -85,6 +85,9 @@ public sealed class Launcher : Component
         SetText(Bettext, Ladder[0].Label);
         splashscreen?.SetActive(true);
         StartRoutine(SplashScreen());
+        // A record repaired or started anew at load is told once a run, over the first splash.
+        if (Prefs.TakeLoadNotice() is { } notice)
+            Device.ShowToast(notice);
         internetnotconnectedImage?.SetActive(!Online);
         SetBackground();
         var path = ProfilePicture.PathIn(Engine.DataFolder);

@@ -13,35 +13,71 @@ internal static class PreferenceJson
         Indented = true,
     };
 
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>A string holding a whole number in the invariant culture ("5000", "-3"), saturated to 32 bits.</summary>
+    /// <summary>
+    /// A string holding a whole number in the invariant culture ("5000", "-3"), saturated to 32 bits.
+    /// Spaces around it are ignored; the digits may be grouped by threes with one kind of separator
+    /// (",", "'", "_" or a space: "5,000", "5 000"); a point starts a fraction, which must be zeros
+    /// ("5000.0"). Anything else ("1,5", "5.5", "5,00", "12abc") is not a number.
+    /// </summary>
     public static bool TryReadIntText(string text, out int value)
     {
         value = 0;
-        ReadOnlySpan<char> digits = text;
-        bool negative = digits.StartsWith("-");
-        if (negative || digits.StartsWith("+"))
-            digits = digits[1..];
-        if (digits.IsEmpty || digits.Length > 4096)
-            return false;
-        foreach (char c in digits)
+        ReadOnlySpan<char> number = text.AsSpan().Trim();
+        bool negative = number.StartsWith("-");
+        if (negative || number.StartsWith("+"))
+            number = number[1..];
+        int point = number.IndexOf('.');
+        if (point >= 0)
         {
-            if (c is < '0' or > '9')
+            if (number[(point + 1)..].ContainsAnyExcept('0'))
+                return false;
+            number = number[..point];
+        }
+        if (number.IsEmpty || number.Length > 4096)
+            return false;
+        var digits = new char[number.Length];
+        int count = 0;
+        int firstGroup = number.IndexOfAnyExceptInRange('0', '9');
+        if (firstGroup < 0)
+        {
+            number.CopyTo(digits);
+            count = number.Length;
+        }
+        else
+        {
+            char separator = number[firstGroup];
+            if (firstGroup is 0 or > 3 || !IsGroupSeparator(separator))
+                return false;
+            // After the first group of one to three digits: separator, three digits, again and again.
+            for (int i = 0; i < number.Length; i++)
+            {
+                char c = number[i];
+                bool separatorHere = i >= firstGroup && (i - firstGroup) % 4 == 0;
+                if (separatorHere ? c != separator : c is < '0' or > '9')
+                    return false;
+                if (!separatorHere)
+                    digits[count++] = c;
+            }
+            if ((number.Length - firstGroup) % 4 != 0)
                 return false;
         }
-        var magnitude = System.Numerics.BigInteger.Parse(digits, System.Globalization.CultureInfo.InvariantCulture);
+        var magnitude = System.Numerics.BigInteger.Parse(digits.AsSpan(0, count), System.Globalization.CultureInfo.InvariantCulture);
         var signed = negative ? -magnitude : magnitude;
         value = signed > int.MaxValue ? int.MaxValue : signed < int.MinValue ? int.MinValue : (int)signed;
         return true;
     }
 
+    private static bool IsGroupSeparator(char c) => c is ',' or '\'' or '_' or ' ' or '\u00A0' or '\u202F' or '\u2009';
+
     /// <summary>
     /// Fills <paramref name="entries"/> from the file bytes; on failure says why and leaves it empty.
     /// Numbers that are whole but not written as a 32-bit integer (5000.0, 5e3, 2147483648) become
     /// integers, saturated to the 32-bit range; <paramref name="converted"/> names each such key.
+    /// A key written twice keeps its last value; <paramref name="duplicates"/> names it.
     /// </summary>
-    public static bool TryRead(byte[] bytes, IDictionary<string, PreferenceEntry> entries, out string error, List<string>? converted = null)
+    public static bool TryRead(byte[] bytes, IDictionary<string, PreferenceEntry> entries, out string error, List<string>? converted = null, List<string>? duplicates = null)
     {
         int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         try
@@ -56,6 +92,8 @@ internal static class PreferenceJson
             // Duplicate keys: the last one wins.
             foreach (JsonProperty property in root.EnumerateObject())
             {
+                if (entries.ContainsKey(property.Name))
+                    duplicates?.Add(property.Name);
                 entries[property.Name] = Decode(property.Value, out bool wasConverted);
                 if (wasConverted)
                     converted?.Add(property.Name);
@@ -73,6 +111,8 @@ internal static class PreferenceJson
             error = e.Message;
         }
         entries.Clear();
+        converted?.Clear();
+        duplicates?.Clear();
         return false;
     }
 
@@ -99,7 +139,7 @@ internal static class PreferenceJson
         writer.Flush();
     }
 
-    private static PreferenceEntry Decode(JsonElement value, out bool converted)
+    public static PreferenceEntry Decode(JsonElement value, out bool converted)
     {
         converted = false;
         if (value.ValueKind == JsonValueKind.Number)

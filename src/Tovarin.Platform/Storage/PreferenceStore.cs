@@ -37,6 +37,7 @@ public sealed class PreferenceStore
     private readonly AtomicFile? _file;
     private readonly ILog _log;
     private readonly TimeProvider _time;
+    private readonly PreferenceFileReader _reader = PreferenceFileReader.Default;
     private int _failedSaves;
     private int _changeDepth;
     private bool _changedInSet;
@@ -55,8 +56,10 @@ public sealed class PreferenceStore
     private readonly record struct Before(bool Had, PreferenceEntry Entry, int Index, bool Fragile);
 
     // The file as it was read, kept beside it before the first save that would lose any of it: a save
-    // that rewrites a converted number, or replaces a value the store could not read as it stands.
+    // that rewrites a converted number or drops a key written twice, or replaces a value the game read
+    // as another kind than it holds. A damaged file is kept (as "corrupt") before its repair is saved.
     private byte[]? _original;
+    private string _originalKind = "original";
     private bool _keepOriginalAtNextSave;
     private readonly HashSet<string> _fragileKeys = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loggedTextReads = new(StringComparer.Ordinal);
@@ -86,15 +89,42 @@ public sealed class PreferenceStore
 
     /// <param name="time">Only names the kept copy of an unreadable file.</param>
     internal PreferenceStore(string folder, ILog log, TimeProvider time)
+        : this(folder, log, time, PreferenceFileReader.Default)
+    {
+    }
+
+    /// <exception cref="PreferenceReadException">The record is there but cannot be read; nothing was changed.</exception>
+    internal PreferenceStore(string folder, ILog log, TimeProvider time, PreferenceFileReader reader)
     {
         _log = log;
         _time = time;
         _file = new AtomicFile(System.IO.Path.Combine(folder, FileName), log);
         _json = new Utf8JsonWriter(_buffer, PreferenceJson.WriterOptions);
-        Load();
+        _reader = reader;
+        Load(reader);
     }
 
     public string Path => _file?.Path ?? "(memory)";
+
+    /// <summary>
+    /// For the player, once: the record was damaged and repaired, or could not be read and started
+    /// anew, with where the file as it was is kept. Null when the record read as it should.
+    /// </summary>
+    public string? LoadNotice { get; private set; }
+
+    /// <summary>The copy of the damaged or unreadable file kept beside the record at load, if one was.</summary>
+    public string? DamagedCopy { get; private set; }
+
+    private bool _noticeTaken;
+
+    /// <summary>The load notice the first time it is asked for, then null: the lobby tells it once a run.</summary>
+    public string? TakeLoadNotice()
+    {
+        if (_noticeTaken)
+            return null;
+        _noticeTaken = true;
+        return LoadNotice;
+    }
 
     /// <summary>
     /// On by default. Off for throwaway records only (simulated matches on a temporary folder): every
@@ -150,11 +180,12 @@ public sealed class PreferenceStore
             value = entry.Int;
             return true;
         }
-        if (entry.Kind != PreferenceKind.String || !PreferenceJson.TryReadIntText(entry.Text!, out value))
-            return false;
-        // Once the game has read it as a number, replacing it loses the text as written.
+        // Whether or not it reads as a number, the game now treats it as one, and replacing it loses the
+        // value as written.
         if (_original != null)
             _fragileKeys.Add(key);
+        if (entry.Kind != PreferenceKind.String || !PreferenceJson.TryReadIntText(entry.Text!, out value))
+            return false;
         if (_loggedTextReads.Add(key))
             _log.Info($"the player record's \"{key}\" holds the text \"{Shorten(entry.Text!)}\"; read as the number {value}");
         return true;
@@ -163,8 +194,16 @@ public sealed class PreferenceStore
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>The stored string, or the default when the key is missing or holds another kind of value.</summary>
-    public string GetString(string key, string defaultValue) =>
-        _entries.TryGetValue(key, out PreferenceEntry entry) && entry.Kind == PreferenceKind.String ? entry.Text! : defaultValue;
+    public string GetString(string key, string defaultValue)
+    {
+        if (!_entries.TryGetValue(key, out PreferenceEntry entry))
+            return defaultValue;
+        if (entry.Kind == PreferenceKind.String)
+            return entry.Text!;
+        if (_original != null)
+            _fragileKeys.Add(key);
+        return defaultValue;
+    }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
@@ -453,56 +492,114 @@ public sealed class PreferenceStore
             _log.Warn($"cannot save the player record to {Path} ({failure.Words}: {detail}); actions are refused and what is owed waits in memory until a save succeeds");
     }
 
-    private void Load()
+    private void Load(PreferenceFileReader reader)
     {
         // Temporary files of a killed save are never read, only removed.
         _file!.CleanStaleTemps();
-        byte[] bytes;
-        try
-        {
-            bytes = SafeFile.ReadAll(Path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
+        // A file that cannot be read now (a disk error, a denied read) throws from here, untouched.
+        PreferenceFileReader.Outcome read = reader.Read(Path, MaxFileBytes, _log);
+        if (read.Missing)
             return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (read.Bytes is not { } bytes)
         {
-            MoveAside(e.Message);
+            StartAfresh(read.Unusable!, null);
             return;
         }
         var converted = new List<string>();
-        if (!PreferenceJson.TryRead(bytes, _entries, out string error, converted))
+        var duplicates = new List<string>();
+        List<string>? damage = null;
+        if (!PreferenceJson.TryRead(bytes, _entries, out string error, converted, duplicates))
         {
-            MoveAside(error);
-            return;
+            damage = PreferenceRepair.Read(bytes, _entries, converted, duplicates);
+            if (_entries.Count == 0)
+            {
+                StartAfresh(error, bytes);
+                return;
+            }
         }
         foreach (string key in converted)
             _log.Warn($"the player record's \"{key}\" is not written as a 32-bit integer; read as {_entries[key].Int}");
+        foreach (string key in duplicates.Distinct(StringComparer.Ordinal))
+            _log.Warn($"the player record's \"{key}\" is written more than once; the last one ({Shorten(_entries[key].ToJson())}) is used");
         foreach ((string key, PreferenceEntry entry) in _entries)
         {
             if (entry.Kind == PreferenceKind.Raw)
                 _fragileKeys.Add(key);
-            else if (entry.Kind == PreferenceKind.String && PreferenceJson.TryReadIntText(entry.Text!, out _))
+            if (entry.Kind != PreferenceKind.Int)
                 _original = bytes;
         }
-        if (converted.Count > 0 || _fragileKeys.Count > 0)
+        if (converted.Count > 0 || duplicates.Count > 0)
             _original = bytes;
-        _keepOriginalAtNextSave = converted.Count > 0;
+        _keepOriginalAtNextSave = converted.Count > 0 || duplicates.Count > 0;
+        if (damage != null)
+            Repair(bytes, error, damage);
+    }
+
+    // What could be read stays; the file as it was is kept beside it before the repair is saved over it,
+    // at once, so that the next start reads a sound record.
+    private void Repair(byte[] bytes, string error, List<string> damage)
+    {
+        string what = string.Join("; ", damage.Take(8)) + (damage.Count > 8 ? $"; and {damage.Count - 8} more" : "");
+        _log.Warn($"the player record {Path} is damaged ({error}); kept the {_entries.Count} values that read: {what}");
+        _original = bytes;
+        _originalKind = "corrupt";
+        _keepOriginalAtNextSave = true;
+        Save(out _);
+        if (DamagedCopy != null)
+        {
+            LoadNotice = $"Your record was damaged and has been repaired. The file as it was is kept as {DamagedCopy}";
+        }
+        else
+        {
+            LoadNotice = "Your record was damaged; what could be read is kept, but nothing can be saved until a copy of the file can be kept beside it";
+        }
+    }
+
+    // Nothing in the file can be a record: it is kept aside and the game starts from defaults.
+    private void StartAfresh(string why, byte[]? bytes)
+    {
+        string? kept = MoveAside(why);
+        if (kept != null)
+        {
+            DamagedCopy = kept;
+            LoadNotice = $"Your record could not be read, so the game starts anew. The file as it was is kept as {kept}";
+            return;
+        }
+        LoadNotice = bytes == null
+            ? "Your record could not be read, so the game starts anew"
+            : "Your record could not be read, so the game starts anew. It could not be moved aside, so a copy of it is made before anything is saved over it";
+        if (bytes != null)
+        {
+            // Not moved: the first save keeps a copy before it writes over the file, or does not write.
+            _original = bytes;
+            _originalKind = "corrupt";
+            _keepOriginalAtNextSave = true;
+        }
     }
 
     // Keeps the file as read, before a save rewrites what the store converted or could not read.
     private void KeepOriginal()
     {
-        string target = FreeName("original");
+        string target = FreeName(_originalKind);
         try
         {
-            using (FileStream stream = SafeFile.CreateNew(target))
+            using (FileStream stream = _reader.CreateCopy(target))
             {
                 stream.Write(_original);
-                stream.Flush(flushToDisk: Durable);
+                // Checked on the descriptor itself: a copy that may not be on the disk is no copy.
+                if (Durable && OperatingSystem.IsLinux() && LibC.fsync(stream.SafeFileHandle) != 0)
+                    throw new IOException($"{target}: fsync: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
+                else if (Durable && !OperatingSystem.IsLinux())
+                    stream.Flush(flushToDisk: true);
             }
-            _log.Warn($"kept the player record as it was read in {target} before saving values it did not hold as written");
+            // The copy's name must be on the disk before a save can rename the record over the file it copies.
+            if (Durable)
+                SyncFolderOf(target);
+            _log.Warn(_originalKind == "corrupt"
+                ? $"kept the damaged player record as it was read in {target} before saving what could be read of it"
+                : $"kept the player record as it was read in {target} before saving values it did not hold as written");
+            if (_originalKind == "corrupt")
+                DamagedCopy = target;
             _original = null;
             _keepOriginalAtNextSave = false;
         }
@@ -512,6 +609,21 @@ public sealed class PreferenceStore
             Failed(SaveFailure.Of(target, SaveStep.Create, errno != 0 ? errno : e is UnauthorizedAccessException ? LibC.EACCES : 0, e.Message),
                 $"cannot keep a copy as {target}, so it is not rewritten: {e.Message}");
         }
+    }
+
+    private static void SyncFolderOf(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        int fd = LibC.open(folder, LibC.O_RDONLY | LibC.O_DIRECTORY | LibC.O_CLOEXEC);
+        if (fd < 0)
+            throw new IOException($"cannot open the folder {folder} to sync it: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
+        int synced = LibC.fsync(fd);
+        int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
+        _ = LibC.close(fd);
+        if (synced != 0)
+            throw new IOException($"cannot sync the folder {folder}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
     private string FreeName(string what)
@@ -524,8 +636,8 @@ public sealed class PreferenceStore
         return target;
     }
 
-    // Keeps a file we cannot understand, byte for byte, and starts the record afresh.
-    private void MoveAside(string why)
+    // Keeps a file we cannot understand, byte for byte; the kept name, or null when it could not be moved.
+    private string? MoveAside(string why)
     {
         string target = FreeName("corrupt");
         try
@@ -535,10 +647,12 @@ public sealed class PreferenceStore
             else
                 File.Move(Path, target);
             _log.Warn($"the player record {Path} could not be read ({why}); kept it as {target} and started from defaults");
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warn($"the player record {Path} could not be read ({why}) nor moved aside ({e.Message}); started from defaults");
+            return null;
         }
     }
 }

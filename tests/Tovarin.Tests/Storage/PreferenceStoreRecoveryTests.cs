@@ -17,14 +17,16 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
 
     private PreferenceStore Open() => new(_folder.Path, _log, new FixedTime(Now));
 
+    // Files with nothing a record can be read from; damaged records with something left are repaired
+    // (PreferenceStoreReadTests).
     public static TheoryData<byte[]> UnreadableFiles => new()
     {
         new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x7B },
-        "{\"Coins\": 500, \"PlayerName\": \"An"u8.ToArray(),
+        "{\"PlayerName\": \"An"u8.ToArray(),
         "[1, 2, 3]"u8.ToArray(),
         "\"Coins\""u8.ToArray(),
-        "{\"Coins\": 1} {}"u8.ToArray(),
-        "{\"Coins\": 1, // a comment\n}"u8.ToArray(),
+        "{} {}"u8.ToArray(),
+        "{// a comment\n}"u8.ToArray(),
         Array.Empty<byte>(),
     };
 
@@ -42,6 +44,8 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         Assert.Single(_log.Lines, line => line.StartsWith("warning: ", StringComparison.Ordinal) && line.Contains(kept));
         Assert.Empty(store.Keys);
         Assert.Equal(0, store.GetInt("Coins", 0));
+        Assert.Equal(kept, store.DamagedCopy);
+        Assert.Equal($"Your record could not be read, so the game starts anew. The file as it was is kept as {kept}", store.LoadNotice);
 
         store.SetInt("Coins", 5);
         var reopened = new PreferenceStore(_folder.Path, _log);
