@@ -81,7 +81,7 @@ internal sealed class PreferenceFileReader
     {
         (long, long) before = Stamp(path);
         byte[] bytes;
-        using (FileStream stream = SafeFile.OpenRead(path))
+        using (FileStream stream = SafeFile.OpenReadNoFollow(path))
         {
             long length = stream.Length;
             if (length > maxBytes)

@@ -18,6 +18,10 @@ public static class SafeFile
     public static FileStream OpenRead(string path) =>
         Open(path, LibC.O_RDONLY, FileAccess.Read, followLinks: true);
 
+    /// <summary>As <see cref="OpenRead"/>, for files of the data folder: a link there is refused as not a regular file.</summary>
+    public static FileStream OpenReadNoFollow(string path) =>
+        Open(path, LibC.O_RDONLY, FileAccess.Read, followLinks: false);
+
     /// <summary>A regular file for reading and writing, created when missing; never a link.</summary>
     public static FileStream OpenOrCreate(string path) =>
         Open(path, LibC.O_RDWR | LibC.O_CREAT, FileAccess.ReadWrite, followLinks: false);
@@ -160,7 +164,7 @@ public static class SafeFile
         LibC.EISDIR => new NotRegularFileException(path, "a folder"),
         // A pipe with no reader, a socket, or a device with nothing behind it, opened for writing.
         LibC.ENXIO => new NotRegularFileException(path, "a named pipe, a socket or a device"),
-        LibC.ELOOP when !followLinks => new IOException($"{path} is a symbolic link; it is not followed"),
+        LibC.ELOOP when !followLinks => new NotRegularFileException(path, "a symbolic link"),
         LibC.EROFS => new IOException($"{path}: the file system is read-only"),
         LibC.ENOSPC => new IOException($"{path}: no space left on the disk"),
         LibC.EEXIST => new IOException($"{path} already exists"),

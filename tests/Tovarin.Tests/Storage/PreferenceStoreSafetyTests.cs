@@ -161,6 +161,28 @@ public sealed class PreferenceStoreSafetyTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(Path.Combine(kept, "inside.txt")));
     }
 
+    [Fact]
+    public void ALinkAsTheRecordIsNotReadThroughButKeptAsideWithItsTargetUntouched()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var elsewhere = new TempFolder();
+        string target = elsewhere.Combine("someone-elses.json");
+        File.WriteAllText(target, "{\"Coins\": 90000}");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = Open();
+
+        Assert.Empty(store.Keys);
+        Assert.Contains(_log.Lines, line => line.Contains("symbolic link"));
+        Assert.NotNull(store.LoadNotice);
+        store.SetInt("Coins", 5);
+        Assert.Equal("{\"Coins\": 90000}", File.ReadAllText(target));
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        string kept = Assert.Single(Directory.GetFileSystemEntries(_folder.Path, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(target, new FileInfo(kept).LinkTarget);
+    }
+
     [Theory]
     [InlineData("pipe")]
     [InlineData("folder")]
