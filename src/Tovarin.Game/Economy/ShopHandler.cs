@@ -330,13 +330,7 @@ public sealed class ShopHandler : Component
     }
 
     /// <summary>Decodes a picture file onto the badges tab's avatar; null (nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && MyAvatarForBadge != null)
-            MyAvatarForBadge.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, MyAvatarForBadge);
 
     private void SetRemembered(ItemKind kind, int value)
     {

@@ -146,13 +146,7 @@ public sealed class Launcher : Component
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilePic != null)
-            profilePic.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>Refreshes the lobby's coin texts (and the profile's values) after the balance changed elsewhere.</summary>
     public void UpdateCoins()

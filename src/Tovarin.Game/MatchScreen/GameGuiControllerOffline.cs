@@ -108,13 +108,7 @@ public sealed class GameGuiControllerOffline : Component
     }
 
     /// <summary>Decodes a picture file onto the player's picture; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && MyProfie != null)
-            MyProfie.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, MyProfie);
 
     public void LoadBadgesForAvatars()
     {

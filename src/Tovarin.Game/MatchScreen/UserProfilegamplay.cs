@@ -148,13 +148,7 @@ public sealed class UserProfilegamplay : Component
     }
 
     /// <summary>Decodes a picture file onto the card's picture; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilePic != null)
-            profilePic.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>The closing control of the card.</summary>
     public void CloseProfile() => UserProfilePanel?.SetActive(false);

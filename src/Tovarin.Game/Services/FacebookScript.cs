@@ -98,6 +98,7 @@ public sealed class FacebookScript : Component
             return;
         string path = ProfilePicture.PathIn(Engine.DataFolder);
         string? failure = ProfilePicture.WriteFile(path, PictureCodec.EncodePng(texture));
+        ProfilePictureCache.Of(Engine).Forget();
         if (failure != null)
             Log.Warn($"the profile picture was not saved to {path}: {failure}");
         if (profilepic != null && texture.Width >= ProfilePicture.Side && texture.Height >= ProfilePicture.Side)
@@ -106,15 +107,7 @@ public sealed class FacebookScript : Component
     }
 
     /// <summary>Decodes a picture file onto <see cref="profilepic"/>; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-            return null;
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilepic != null)
-            profilepic.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilepic);
 
     public void FacebookShare() => _fb.ShareLink(new Uri(SocialConfig.QuillombStorePage), ShareTitle, ShareDescription, new Uri(SocialConfig.QuillombPicture));
 
