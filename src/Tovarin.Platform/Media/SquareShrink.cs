@@ -16,7 +16,8 @@ internal sealed class SquareShrink : IPixelRows
     // For source offset i inside the square, the cell it adds to; and each cell's width in source pixels.
     private readonly int[] _cellOf;
     private readonly int[] _cellSpan;
-    private readonly ulong[] _sums;
+    // 4096 x 4096 pixels of 255 still fit: 4,278,190,080.
+    private readonly uint[] _sums;
 
     public SquareShrink(int width, int height, int side)
     {
@@ -37,7 +38,7 @@ internal sealed class SquareShrink : IPixelRows
             for (int i = from; i < to; i++)
                 _cellOf[i] = cell;
         }
-        _sums = new ulong[_grid * _grid * 4];
+        _sums = new uint[_grid * _grid * 4];
     }
 
     /// <summary>Source pixels (x0 + i * dx, y) for each RGBA quadruple i of the row.</summary>
@@ -86,10 +87,10 @@ internal sealed class SquareShrink : IPixelRows
         {
             for (int cx = 0; cx < _grid; cx++)
             {
-                ulong count = (ulong)(_cellSpan[cy] * _cellSpan[cx]);
+                ulong count = (ulong)_cellSpan[cy] * (ulong)_cellSpan[cx];
                 int at = (cy * _grid + cx) * 4;
                 for (int k = 0; k < 4; k++)
-                    rgba[at + k] = (byte)((_sums[at + k] * 2 + count) / (count * 2));
+                    rgba[at + k] = (byte)(((ulong)_sums[at + k] * 2 + count) / (count * 2));
             }
         }
         var result = _grid == _side ? grid : Stretch(grid, _side);
