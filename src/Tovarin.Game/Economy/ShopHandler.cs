@@ -329,7 +329,7 @@ public sealed class ShopHandler : Component
             LoadSprite(path);
     }
 
-    /// <summary>Decodes a picture file onto the badges tab's avatar; null (nothing changed) without one.</summary>
+    /// <summary>The picture file onto the badges tab's avatar, decoded once for every place that shows it; null (nothing changed) without one.</summary>
     public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, MyAvatarForBadge);
 
     private void SetRemembered(ItemKind kind, int value)

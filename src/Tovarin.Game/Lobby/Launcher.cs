@@ -145,7 +145,7 @@ public sealed class Launcher : Component
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
+    /// <summary>The picture file onto <see cref="profilePic"/>, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>Refreshes the lobby's coin texts (and the profile's values) after the balance changed elsewhere.</summary>

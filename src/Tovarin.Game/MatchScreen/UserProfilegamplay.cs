@@ -147,7 +147,7 @@ public sealed class UserProfilegamplay : Component
         Device.ShowToast(RequestSentText);
     }
 
-    /// <summary>Decodes a picture file onto the card's picture; null (and nothing changed) without one.</summary>
+    /// <summary>The picture file onto the card's picture, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>The closing control of the card.</summary>

@@ -106,7 +106,7 @@ public sealed class FacebookScript : Component
         LoadSprite(path);
     }
 
-    /// <summary>Decodes a picture file onto <see cref="profilepic"/>; null (and nothing changed) without one.</summary>
+    /// <summary>The picture file onto <see cref="profilepic"/>, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilepic);
 
     public void FacebookShare() => _fb.ShareLink(new Uri(SocialConfig.QuillombStorePage), ShareTitle, ShareDescription, new Uri(SocialConfig.QuillombPicture));
