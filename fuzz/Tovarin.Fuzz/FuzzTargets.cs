@@ -24,13 +24,21 @@ public static class FuzzTargets
         _ => throw new ArgumentException($"unknown target '{name}'; the targets are {string.Join(", ", Names)}"),
     };
 
-    /// <summary>A saved or downloaded profile picture as the lobby loads it, then as a dropped file is cut to a thumbnail.</summary>
+    /// <summary>
+    /// A saved, downloaded or dropped profile picture as the game loads it (straight to its shown square),
+    /// then the same bytes decoded whole, as the shipped pictures are.
+    /// </summary>
     public static void Picture(byte[] data, string scratch)
     {
         string path = Fresh(scratch, ProfilePicture.FileName, data);
-        Picture? picture = ProfilePicture.TryLoad(path, NullLog.Instance);
-        if (picture != null)
-            ProfilePicture.SquareThumbnail(picture.Bitmap);
+        ProfilePicture.TryLoad(path, NullLog.Instance);
+        try
+        {
+            PictureCodec.Decode(data);
+        }
+        catch (PictureDecodeException)
+        {
+        }
     }
 
     /// <summary>

@@ -335,14 +335,8 @@ public sealed class ShopHandler : Component
             LoadSprite(path);
     }
 
-    /// <summary>Decodes a picture file onto the badges tab's avatar; null (nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && MyAvatarForBadge != null)
-            MyAvatarForBadge.Picture = picture;
-        return picture;
-    }
+    /// <summary>The picture file onto the badges tab's avatar, decoded once for every place that shows it; null (nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, MyAvatarForBadge);
 
     private void SetRemembered(ItemKind kind, int value)
     {

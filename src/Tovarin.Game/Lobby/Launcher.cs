@@ -148,14 +148,8 @@ public sealed class Launcher : Component
 
     private static int Saturate(long value) => Money.Add(0, value);
 
-    /// <summary>Decodes a picture file onto <see cref="profilePic"/>; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilePic != null)
-            profilePic.Picture = picture;
-        return picture;
-    }
+    /// <summary>The picture file onto <see cref="profilePic"/>, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>Refreshes the lobby's coin texts (and the profile's values) after the balance changed elsewhere.</summary>
     public void UpdateCoins()

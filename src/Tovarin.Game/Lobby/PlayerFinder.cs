@@ -46,13 +46,7 @@ public sealed class PlayerFinder : Component
 
     protected override void Start() => shophandler = FindObjectOfType<ShopHandler>();
 
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && myAvatar != null)
-            myAvatar.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, myAvatar);
 
     public IEnumerator LoadOtehruserimage()
     {

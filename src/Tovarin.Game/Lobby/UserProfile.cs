@@ -58,13 +58,7 @@ public sealed class UserProfile : Component
         userpanel?.SetActive(true);
     }
 
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilePic != null)
-            profilePic.Picture = picture;
-        return picture;
-    }
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     private static void Set(Text? t, string value)
     {

@@ -107,14 +107,8 @@ public sealed class GameGuiControllerOffline : Component
             LoadSprite(path);
     }
 
-    /// <summary>Decodes a picture file onto the player's picture; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && MyProfie != null)
-            MyProfie.Picture = picture;
-        return picture;
-    }
+    /// <summary>The picture file onto the player's picture, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, MyProfie);
 
     public void LoadBadgesForAvatars()
     {

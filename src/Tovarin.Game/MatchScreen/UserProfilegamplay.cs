@@ -147,14 +147,8 @@ public sealed class UserProfilegamplay : Component
         Device.ShowToast(RequestSentText);
     }
 
-    /// <summary>Decodes a picture file onto the card's picture; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilePic != null)
-            profilePic.Picture = picture;
-        return picture;
-    }
+    /// <summary>The picture file onto the card's picture, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
     /// <summary>The closing control of the card.</summary>
     public void CloseProfile() => UserProfilePanel?.SetActive(false);

@@ -98,6 +98,7 @@ public sealed class FacebookScript : Component
             return;
         string path = ProfilePicture.PathIn(Engine.DataFolder);
         string? failure = ProfilePicture.WriteFile(path, PictureCodec.EncodePng(texture));
+        ProfilePictureCache.Of(Engine).Forget();
         if (failure != null)
             Log.Warn($"the profile picture was not saved to {path}: {failure}");
         if (profilepic != null && texture.Width >= ProfilePicture.Side && texture.Height >= ProfilePicture.Side)
@@ -105,16 +106,8 @@ public sealed class FacebookScript : Component
         LoadSprite(path);
     }
 
-    /// <summary>Decodes a picture file onto <see cref="profilepic"/>; null (and nothing changed) without one.</summary>
-    public Picture? LoadSprite(string path)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-            return null;
-        var picture = ProfilePicture.TryLoad(path, Log);
-        if (picture != null && profilepic != null)
-            profilepic.Picture = picture;
-        return picture;
-    }
+    /// <summary>The picture file onto <see cref="profilepic"/>, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
+    public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilepic);
 
     public void FacebookShare() => _fb.ShareLink(new Uri(SocialConfig.QuillombStorePage), ShareTitle, ShareDescription, new Uri(SocialConfig.QuillombPicture));
 

@@ -42,6 +42,7 @@ internal static class PictureDownloads
     public static bool Save(Component owner, string path, byte[] imageBytes)
     {
         string? failure = ProfilePicture.WriteFile(path, imageBytes);
+        ProfilePictureCache.Of(owner.Engine).Forget(path);
         if (failure == null)
             return true;
         owner.Engine.Log.Warn($"Error: the image was not saved to {path}: {failure}");

@@ -1,7 +1,8 @@
-using System.Numerics;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
+using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Storage;
+using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Services;
 
@@ -13,19 +14,31 @@ public static class ProfilePicture
 {
     public const string FileName = "Profilepic.jpg";
 
-    /// <summary>The side of the square picture the game keeps, in pixels.</summary>
+    /// <summary>The side of the square picture the social sign-in gives, in pixels.</summary>
     public const int Side = 128;
+
+    /// <summary>
+    /// The side of the one copy every place shows, in pixels: the shop's badge preview draws the picture
+    /// 380 canvas units wide (the opponent search 252, the others less), so this is crisp up to a window
+    /// of the canvas's own size.
+    /// </summary>
+    public const int ShownSide = 384;
 
     public static string PathIn(DataFolder folder) => Path.Combine(folder.Path, FileName);
 
     /// <summary>
-    /// The picture of the whole file with its pivot at the centre, or null when there is no file or it
-    /// cannot be decoded (then a log line says why, and the reader keeps the picture it had).
+    /// The picture's middle square at <see cref="ShownSide"/> with its pivot at the centre, or null when there
+    /// is no file or it cannot be decoded (then a log line says why, and the reader keeps the picture it had).
+    /// Decodes every time: the places that show the picture go through <see cref="ProfilePictureCache"/>.
     /// </summary>
     public static Picture? TryLoad(DataFolder folder, ILog log) => TryLoad(PathIn(folder), log);
 
-    public static Picture? TryLoad(string path, ILog log)
+    public static Picture? TryLoad(string path, ILog log) => TryLoad(path, log, out _);
+
+    /// <param name="unreadable">True when the file could not be read at all (as opposed to read and found unusable).</param>
+    internal static Picture? TryLoad(string path, ILog log, out bool unreadable)
     {
+        unreadable = false;
         if (string.IsNullOrEmpty(path))
             return null;
         var dir = Path.GetDirectoryName(path);
@@ -33,13 +46,26 @@ public static class ProfilePicture
             return null;
         try
         {
-            return Picture.Whole(PictureCodec.LoadFile(path), FileName);
+            return Picture.Whole(PictureCodec.LoadSquare(path, ShownSide), FileName);
         }
         catch (PictureDecodeException e)
         {
+            unreadable = e.InnerException is IOException or UnauthorizedAccessException;
             log.Warn($"profile picture {path} not shown: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The body of every reader's <c>LoadSprite</c>: the shared picture of the file onto <paramref name="image"/>;
+    /// null, and the image left as it is, without a usable file.
+    /// </summary>
+    public static Picture? LoadOnto(Component reader, string path, Image? image)
+    {
+        var picture = ProfilePictureCache.Of(reader.Engine).Get(path, reader.Engine.Log);
+        if (picture != null && image != null)
+            image.Picture = picture;
+        return picture;
     }
 
     /// <summary>
@@ -81,33 +107,5 @@ public static class ProfilePicture
     public static string? Save(DataFolder folder, Bitmap bitmap) => WriteFile(PathIn(folder), PictureCodec.EncodePng(bitmap));
 
     /// <summary>The middle square of a picture, scaled to <paramref name="side"/> by averaging the pixels each one covers.</summary>
-    public static Bitmap SquareThumbnail(Bitmap source, int side = Side)
-    {
-        int crop = Math.Min(source.Width, source.Height);
-        int x0 = (source.Width - crop) / 2, y0 = (source.Height - crop) / 2;
-        var result = new Bitmap(side, side);
-        for (int y = 0; y < side; y++)
-        {
-            int sy0 = y0 + y * crop / side, sy1 = Math.Max(sy0 + 1, y0 + (y + 1) * crop / side);
-            for (int x = 0; x < side; x++)
-            {
-                int sx0 = x0 + x * crop / side, sx1 = Math.Max(sx0 + 1, x0 + (x + 1) * crop / side);
-                Vector4 sum = Vector4.Zero;
-                for (int sy = sy0; sy < sy1; sy++)
-                {
-                    for (int sx = sx0; sx < sx1; sx++)
-                    {
-                        var c = source.GetPixel(sx, sy);
-                        sum += new Vector4(c.R, c.G, c.B, c.A);
-                    }
-                }
-                sum /= (sx1 - sx0) * (sy1 - sy0);
-                result.SetPixel(x, y, new Color32(Round(sum.X), Round(sum.Y), Round(sum.Z), Round(sum.W)));
-            }
-        }
-        result.MarkChanged();
-        return result;
-    }
-
-    private static byte Round(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
+    public static Bitmap SquareThumbnail(Bitmap source, int side = ShownSide) => PictureCodec.SquareOf(source, side);
 }

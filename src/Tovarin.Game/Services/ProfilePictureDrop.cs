@@ -6,7 +6,8 @@ namespace Tovarin.Game.Services;
 
 /// <summary>
 /// A PNG or JPEG dropped onto the window while the lobby shows becomes the profile picture: decoded by
-/// content, cut to the middle square, scaled to 128 x 128 and saved as "Profilepic.jpg".
+/// content straight to its middle square at the shown size (the whole picture is never held), saved as
+/// "Profilepic.jpg", and shown at once by every place that shows the picture.
 /// </summary>
 public sealed class ProfilePictureDrop : Component
 {
@@ -29,7 +30,7 @@ public sealed class ProfilePictureDrop : Component
         Bitmap thumb;
         try
         {
-            thumb = ProfilePicture.SquareThumbnail(PictureCodec.LoadFile(path));
+            thumb = PictureCodec.LoadSquare(path, ProfilePicture.ShownSide);
         }
         catch (PictureDecodeException e)
         {
@@ -37,15 +38,19 @@ public sealed class ProfilePictureDrop : Component
             Device.ShowToast(Refused);
             return false;
         }
+        var cache = ProfilePictureCache.Of(Engine);
         string? failure = ProfilePicture.Save(Engine.DataFolder, thumb);
         if (failure != null)
         {
+            cache.Forget();
             Log.Warn("dropped picture not saved: " + failure);
             Device.ShowToast("The picture could not be saved");
             return false;
         }
         Log.Info($"profile picture taken from {path}");
         var picture = Picture.Whole(thumb, ProfilePicture.FileName);
+        // What was just saved is this picture: no place needs to decode the file again.
+        cache.Remember(ProfilePicture.PathIn(Engine.DataFolder), picture);
         foreach (var image in Shows)
         {
             if (!image.IsDestroyed)

@@ -11,7 +11,33 @@ internal static class JpegPictureDecoder
     public static Bitmap Decode(byte[] file)
     {
         JpegProbe probe = JpegProbe.Read(file);
+        var bitmap = new Bitmap(probe.Width, probe.Height);
+        Run(file, probe, new JpegRgbaWriter(bitmap));
+        ToRgba(probe, bitmap);
+        return bitmap;
+    }
 
+    /// <summary>
+    /// The middle square at <paramref name="side"/> x <paramref name="side"/>. JpegLibrary cannot decode to a
+    /// reduced size, so its blocks are averaged as they come out and the whole picture is never made.
+    /// </summary>
+    public static Bitmap DecodeSquare(byte[] file, int side)
+    {
+        JpegProbe probe = JpegProbe.Read(file);
+        var shrink = new SquareShrink(probe.Width, probe.Height, side);
+        Run(file, probe, new JpegShrinkWriter(shrink, probe.Width, probe.Height));
+        // The colour conversion is linear up to its clamping, so converting the averages is as good as averaging the colours.
+        Bitmap square = shrink.ToBitmap();
+        ToRgba(probe, square);
+        return square;
+    }
+
+    internal static PictureDecodeException Damaged(string detail) => new($"JPEG data is damaged: {detail}");
+
+    internal static PictureDecodeException Truncated() => new("JPEG data is truncated");
+
+    private static void Run(byte[] file, JpegProbe probe, JpegBlockOutputWriter writer)
+    {
         var decoder = new JpegDecoder();
         // JpegLibrary reads on past the end-of-image marker; what follows it was never vetted.
         decoder.SetInput(file.AsMemory(0, probe.End));
@@ -22,10 +48,12 @@ internal static class JpegPictureDecoder
             throw Damaged("the frame header reads differently on a second look");
         }
 
-        var bitmap = new Bitmap(probe.Width, probe.Height);
-        decoder.SetOutputWriter(new JpegRgbaWriter(bitmap));
+        decoder.SetOutputWriter(writer);
         decoder.Decode();
+    }
 
+    private static void ToRgba(JpegProbe probe, Bitmap bitmap)
+    {
         if (probe.Components.Count == 1)
         {
             JpegColour.GreyToRgba(bitmap.Rgba);
@@ -38,11 +66,5 @@ internal static class JpegPictureDecoder
         {
             JpegColour.YCbCrToRgba(bitmap.Rgba);
         }
-
-        return bitmap;
     }
-
-    internal static PictureDecodeException Damaged(string detail) => new($"JPEG data is damaged: {detail}");
-
-    internal static PictureDecodeException Truncated() => new("JPEG data is truncated");
 }

@@ -27,6 +27,33 @@ public static class PictureCodec
         return DecodeChecked(data.ToArray());
     }
 
+    /// <summary>
+    /// The picture's middle square at <paramref name="side"/> x <paramref name="side"/> (averaged over the pixels
+    /// each one covers, or stretched smoothly from a smaller square), made while decoding: the whole picture is
+    /// never held, so a large one costs no more memory than a small one. Every check of <see cref="Decode(byte[])"/> applies.
+    /// </summary>
+    public static Bitmap DecodeSquare(byte[] data, int side)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        CheckSide(side);
+        return DecodeChecked(data, file => PngPictureDecoder.DecodeSquare(file, side), file => JpegPictureDecoder.DecodeSquare(file, side));
+    }
+
+    /// <summary>The middle square of a bitmap already in memory, made the same way as by <see cref="DecodeSquare"/>.</summary>
+    public static Bitmap SquareOf(Bitmap source, int side)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        CheckSide(side);
+        var shrink = new SquareShrink(source.Width, source.Height, side);
+        int stride = source.Width * 4;
+        for (int y = 0; y < source.Height; y++)
+        {
+            shrink.AddRow(y, 0, 1, source.Rgba.AsSpan(y * stride, stride));
+        }
+
+        return shrink.ToBitmap();
+    }
+
     public static bool TryDecode(byte[] data, out Bitmap? bitmap, out string? error)
     {
         try
@@ -51,7 +78,16 @@ public static class PictureCodec
     }
 
     /// <summary>Reads at most <see cref="MaxFileBytes"/> + 1 bytes, then decodes by content.</summary>
-    public static Bitmap LoadFile(string path)
+    public static Bitmap LoadFile(string path) => Load(path, Decode);
+
+    /// <summary>Reads the file as <see cref="LoadFile"/> does, then decodes only its middle square as <see cref="DecodeSquare"/> does.</summary>
+    public static Bitmap LoadSquare(string path, int side)
+    {
+        CheckSide(side);
+        return Load(path, data => DecodeSquare(data, side));
+    }
+
+    private static Bitmap Load(string path, Func<byte[], Bitmap> decode)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] data;
@@ -71,12 +107,18 @@ public static class PictureCodec
 
         try
         {
-            return Decode(data);
+            return decode(data);
         }
         catch (PictureDecodeException e)
         {
             throw new PictureDecodeException($"{path}: {e.Message}", e);
         }
+    }
+
+    private static void CheckSide(int side)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(side, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(side, MaxDimension);
     }
 
     /// <summary>Refuses a zero or too large size; called on header values before any pixel memory exists.</summary>
@@ -94,7 +136,9 @@ public static class PictureCodec
         }
     }
 
-    private static Bitmap DecodeChecked(byte[] data)
+    private static Bitmap DecodeChecked(byte[] data) => DecodeChecked(data, PngPictureDecoder.Decode, JpegPictureDecoder.Decode);
+
+    private static Bitmap DecodeChecked(byte[] data, Func<byte[], Bitmap> png, Func<byte[], Bitmap> jpeg)
     {
         CheckFileLength(data.Length);
         if (data.Length == 0)
@@ -105,12 +149,12 @@ public static class PictureCodec
         ReadOnlySpan<byte> head = data;
         if (head.StartsWith(PngSignature))
         {
-            return Guard("PNG", data, PngPictureDecoder.Decode);
+            return Guard("PNG", data, png);
         }
 
         if (head.StartsWith(JpegSignature))
         {
-            return Guard("JPEG", data, JpegPictureDecoder.Decode);
+            return Guard("JPEG", data, jpeg);
         }
 
         throw new PictureDecodeException("not a PNG or JPEG file");

@@ -3,21 +3,19 @@ using System.Buffers.Binary;
 namespace Tovarin.Platform.Media;
 
 /// <summary>
-/// Writes one unfiltered scanline into the bitmap as RGBA: sub-byte samples scaled to 0..255,
+/// Turns one unfiltered scanline into RGBA pixels: sub-byte samples scaled to 0..255,
 /// 16-bit samples cut to their high byte, palette and tRNS colour keys applied.
 /// </summary>
 internal sealed class PngRowExpander
 {
     private readonly PngHeader _header;
-    private readonly byte[] _rgba;
     private readonly byte[] _paletteRgba = new byte[256 * 4];
     private readonly int _greyKey = -1;
     private readonly (int R, int G, int B)? _rgbKey;
 
-    public PngRowExpander(PngHeader header, byte[]? palette, byte[]? transparency, Bitmap target)
+    public PngRowExpander(PngHeader header, byte[]? palette, byte[]? transparency)
     {
         _header = header;
-        _rgba = target.Rgba;
 
         if (header.ColorType == PngHeader.Palette && palette is not null)
         {
@@ -50,15 +48,14 @@ internal sealed class PngRowExpander
         }
     }
 
-    public void Expand(ReadOnlySpan<byte> row, PngPass pass, int passRow)
+    /// <summary>The first <paramref name="columns"/> pixels of the row into <paramref name="rgba"/>, 4 bytes each.</summary>
+    public void Expand(ReadOnlySpan<byte> row, int columns, Span<byte> rgba)
     {
-        int y = pass.Y0 + passRow * pass.Dy;
         int depth = _header.BitDepth;
         int channels = _header.Channels;
-        for (int i = 0; i < pass.Columns; i++)
+        for (int i = 0; i < columns; i++)
         {
-            int x = pass.X0 + i * pass.Dx;
-            Span<byte> pixel = _rgba.AsSpan((y * _header.Width + x) * 4, 4);
+            Span<byte> pixel = rgba.Slice(i * 4, 4);
             int first = Sample(row, i * channels, depth);
             switch (_header.ColorType)
             {

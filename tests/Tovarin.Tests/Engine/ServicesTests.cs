@@ -81,7 +81,8 @@ public class ServicesTests
         bmp.SetPixel(1, 1, new Color32(200, 10, 10, 255));
         File.WriteAllBytes(ProfilePicture.PathIn(folder), PictureCodec.EncodePng(bmp));
         var pic = ProfilePicture.TryLoad(folder, host.Log)!;
-        Assert.Equal((3, 2), (pic.Width, pic.Height));
+        // Kept as its middle square at the size it is shown at, whatever its own size.
+        Assert.Equal((ProfilePicture.ShownSide, ProfilePicture.ShownSide), (pic.Width, pic.Height));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), pic.Pivot);
 
         File.WriteAllBytes(ProfilePicture.PathIn(folder), new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 });

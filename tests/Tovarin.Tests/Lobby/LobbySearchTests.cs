@@ -114,7 +114,7 @@ public class LobbySearchTests
             f.Tap("OnlineButton");
             f.Tap("FindOpponent");
             var mine = f.Host.Get<PlayerFinder>().myAvatar!.Picture!;
-            Assert.Equal((6, 3), (mine.Width, mine.Height));
+            Assert.Equal((ProfilePicture.ShownSide, ProfilePicture.ShownSide), (mine.Width, mine.Height));
         }
         finally
         {

@@ -71,7 +71,7 @@ public class ProfileCardTests
         card.LoadProfile(3); // the opponent's picture first, so the own card must replace it
         card.LoadProfile(1);
         if (good)
-            Assert.Equal((6, 4), (card.profilePic!.Picture!.Width, card.profilePic.Picture.Height));
+            Assert.Equal((Tovarin.Game.Services.ProfilePicture.ShownSide, Tovarin.Game.Services.ProfilePicture.ShownSide), (card.profilePic!.Picture!.Width, card.profilePic.Picture.Height));
         else
             Assert.Same(Opponents.OnlineAvatars[0], card.profilePic!.Picture);
         Assert.Equal(!good, f.Host.Log.Lines.Any(l => l.Contains("profile picture")));

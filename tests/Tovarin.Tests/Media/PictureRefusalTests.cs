@@ -44,8 +44,11 @@ public class PictureRefusalTests
         byte[] data = Build(name);
 
         var e = Assert.Throws<PictureDecodeException>(() => PictureCodec.Decode(data));
+        // Decoding straight to a small square keeps every check, with the same reason.
+        var square = Assert.Throws<PictureDecodeException>(() => PictureCodec.DecodeSquare(data, 64));
 
         Assert.StartsWith(message, e.Message);
+        Assert.Equal(e.Message, square.Message);
     }
 
     [Theory]
@@ -66,6 +69,8 @@ public class PictureRefusalTests
         {
             var e = Assert.Throws<PictureDecodeException>(() => PictureCodec.Decode(whole[..cut]));
             Assert.True(e.Message.EndsWith("data is truncated", StringComparison.Ordinal), $"cut at {cut}: {e.Message}");
+            var square = Assert.Throws<PictureDecodeException>(() => PictureCodec.DecodeSquare(whole[..cut], 8));
+            Assert.True(e.Message == square.Message, $"cut at {cut}, to a square: {square.Message}");
         }
     }
 

@@ -27,7 +27,7 @@ public class PictureDropTests
     }
 
     [Fact]
-    public void A_dropped_picture_becomes_the_profile_picture_at_once_as_a_128_square()
+    public void A_dropped_picture_becomes_the_profile_picture_at_once_as_a_square_of_the_shown_size()
     {
         using var f = AtMenu();
         // Wider than tall: the middle square is kept, red on the left and right, blue in the middle.
@@ -38,10 +38,11 @@ public class PictureDropTests
         Drop(f, Write(f, "holiday.jpeg", PictureCodec.EncodePng(wide))); // named .jpeg, PNG inside
 
         var saved = PictureCodec.LoadFile(ProfilePicture.PathIn(f.Host.Engine.DataFolder));
-        Assert.Equal((128, 128), (saved.Width, saved.Height));
-        Assert.Equal(Color32.Opaque(20, 60, 220), saved.GetPixel(1, 64));
-        Assert.Equal(Color32.Opaque(20, 60, 220), saved.GetPixel(126, 64));
-        Assert.Equal((128, 128), (f.Launcher.profilePic!.Picture!.Width, f.Launcher.profilePic.Picture.Height));
+        const int side = ProfilePicture.ShownSide;
+        Assert.Equal((side, side), (saved.Width, saved.Height));
+        Assert.Equal(Color32.Opaque(20, 60, 220), saved.GetPixel(1, side / 2));
+        Assert.Equal(Color32.Opaque(20, 60, 220), saved.GetPixel(side - 2, side / 2));
+        Assert.Equal((side, side), (f.Launcher.profilePic!.Picture!.Width, f.Launcher.profilePic.Picture.Height));
         Assert.Equal(ProfilePictureDrop.Accepted, f.Host.Toasts[^1]);
         Assert.Empty(Directory.GetFiles(f.Host.Engine.DataFolder.Path, "*.tmp"));
     }

@@ -109,7 +109,7 @@ public class SocialSignInTests
         Assert.Equal((128, 128), (decoded.Width, decoded.Height));
         Assert.Equal(Color32.Opaque(200, 40, 90), decoded.GetPixel(64, 64));
         Assert.Equal(ProfilePicture.FileName, f.Launcher.profilePic!.Picture!.Name); // decoded back from the file
-        Assert.Equal((128, 128), (f.Launcher.profilePic.Picture.Width, f.Launcher.profilePic.Picture.Height));
+        Assert.Equal((ProfilePicture.ShownSide, ProfilePicture.ShownSide), (f.Launcher.profilePic.Picture.Width, f.Launcher.profilePic.Picture.Height));
         Assert.Empty(Directory.GetFiles(f.Host.Engine.DataFolder.Path, "*.tmp"));
         Assert.Single(f.Writes, w => w.Key == "PlayerName");
     }
