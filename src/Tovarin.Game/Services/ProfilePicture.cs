@@ -46,11 +46,12 @@ public static class ProfilePicture
             return null;
         try
         {
-            return Picture.Whole(PictureCodec.LoadSquare(path, ShownSide), FileName);
+            return Picture.Whole(PictureCodec.LoadSquare(path, ShownSide, followLinks: false), FileName);
         }
         catch (PictureDecodeException e)
         {
-            unreadable = e.InnerException is IOException or UnauthorizedAccessException;
+            // A link or a pipe in its place stays what it is; only a failing read is worth another look.
+            unreadable = e.InnerException is (IOException and not NotRegularFileException) or UnauthorizedAccessException;
             log.Warn($"profile picture {path} not shown: {e.Message}");
             return null;
         }

@@ -81,19 +81,20 @@ public static class PictureCodec
     public static Bitmap LoadFile(string path) => Load(path, Decode);
 
     /// <summary>Reads the file as <see cref="LoadFile"/> does, then decodes only its middle square as <see cref="DecodeSquare"/> does.</summary>
-    public static Bitmap LoadSquare(string path, int side)
+    /// <param name="followLinks">False for the game's own files of the data folder: a link there is refused, never read through.</param>
+    public static Bitmap LoadSquare(string path, int side, bool followLinks = true)
     {
         CheckSide(side);
-        return Load(path, data => DecodeSquare(data, side));
+        return Load(path, data => DecodeSquare(data, side), followLinks);
     }
 
-    private static Bitmap Load(string path, Func<byte[], Bitmap> decode)
+    private static Bitmap Load(string path, Func<byte[], Bitmap> decode, bool followLinks = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         byte[] data;
         try
         {
-            data = ReadLimited(path);
+            data = ReadLimited(path, followLinks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException or System.Security.SecurityException)
@@ -187,10 +188,10 @@ public static class PictureCodec
         }
     }
 
-    private static byte[] ReadLimited(string path)
+    private static byte[] ReadLimited(string path, bool followLinks)
     {
         // Only a regular file: a pipe or device in its place must not hang or flood the game.
-        using FileStream stream = Storage.SafeFile.OpenRead(path);
+        using FileStream stream = followLinks ? Storage.SafeFile.OpenRead(path) : Storage.SafeFile.OpenReadNoFollow(path);
         CheckFileLength(stream.Length);
         // The length can lie (a growing file, a device); the loop never holds more than MaxFileBytes + 1.
         var buffer = new byte[Math.Clamp(stream.Length, 0, MaxFileBytes) + 1];

@@ -63,6 +63,23 @@ public sealed class ProfilePictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_link_in_place_of_the_picture_is_not_read_through()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var elsewhere = new TempFolder();
+        string target = elsewhere.Combine("holiday.png");
+        File.WriteAllBytes(target, Flat(64, 64, Teal));
+        File.CreateSymbolicLink(PicturePath, target);
+
+        using var f = Lobby(null);
+        f.Host.Step();
+
+        Assert.Same(GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+        Assert.Contains(f.Host.Log.Lines, line => line.Contains(ProfilePicture.FileName) && line.Contains("symbolic link"));
+    }
+
+    [Fact]
     public void Every_place_in_the_lobby_and_the_match_shows_one_copy_decoded_once()
     {
         using var f = Lobby(Flat(900, 600, Teal));
