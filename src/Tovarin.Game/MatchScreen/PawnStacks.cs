@@ -43,14 +43,13 @@ public sealed class PawnStacks : Component
                 var e = pawns[i];
                 if (e == null || !e.ActiveSelf)
                     continue;
-                bool marked = e.ChildCount > 1 && e.GetChild(1).ActiveSelf;
-                e.SortOrder = marked ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
                 int slot = (seat - 1) * 4 + i;
                 if (slot >= _pawns.Length)
                     continue;
                 var pawn = _pawns[slot] ??= e.GetComponent<PawnController>();
                 if (pawn == null)
                     continue;
+                e.SortOrder = pawn.Offered ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
                 var key = KeyOf(pawn);
                 if (_settled[slot] && key == _settledAt[slot])
                     continue;

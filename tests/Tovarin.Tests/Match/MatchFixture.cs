@@ -39,7 +39,7 @@ public sealed class MatchFixture : IDisposable
 
     public Element Dice(int seat) => Match.Dice[seat - 1];
 
-    public bool Highlighted(int seat, int position) => Match.PawnsOf(seat)[position].GetChild(1).ActiveSelf;
+    public bool Highlighted(int seat, int position) => Pawn(seat, position).Offered;
 
     public IEnumerable<int> HighlightedPositions(int seat) =>
         Enumerable.Range(0, 4).Where(i => Highlighted(seat, i));
