@@ -47,7 +47,7 @@ public class MatchBenchmarks
         {
             foreach (var pawn in _match.PawnsOf(seat))
             {
-                if (pawn.GetChild(1).ActiveSelf)
+                if (pawn.GetComponent<PawnController>() is { Offered: true })
                 {
                     pawn.Button!.Press();
                     break;

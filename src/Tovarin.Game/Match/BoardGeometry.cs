@@ -12,7 +12,7 @@ public static class BoardGeometry
 {
     public const int Cells = 15;
     public const int RingLength = 52;
-    public const int RouteLength = 57;
+    public const int RouteLength = Rules.Route.Length;
 
     /// <summary>Share of the board picture's side taken by the frame on each side.</summary>
     public const float MarginFraction = 0.035f;

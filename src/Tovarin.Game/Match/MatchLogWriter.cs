@@ -86,13 +86,7 @@ public sealed class MatchLogWriter : IMatchObserver, IDisposable
         End();
     }
 
-    public static int[] SeatsInPlay(int totalPlayers) => totalPlayers switch
-    {
-        2 => new[] { 1, 3 },
-        3 => new[] { 1, 2, 3 },
-        4 => new[] { 1, 2, 3, 4 },
-        _ => Array.Empty<int>(),
-    };
+    public static int[] SeatsInPlay(int totalPlayers) => Rules.TurnOrder.SeatsInPlay(totalPlayers);
 
     public void TurnStarted(OfflineGameController match, int seat)
     {

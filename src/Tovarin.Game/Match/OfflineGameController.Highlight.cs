@@ -1,11 +1,14 @@
+using Tovarin.Game.Match.Rules;
+
 namespace Tovarin.Game.Match;
 
 public sealed partial class OfflineGameController
 {
     // Reused so that the offer report of every roll allocates nothing.
     private readonly List<int> _offered = new(4);
+    private readonly PawnState[] _seatPawns = new PawnState[4];
 
-    private ref int SixesOf(int seat) => ref seat == 1 ? ref MytempSixes : ref OthertempSixes;
+    private ref int SixesOf(int seat) => ref TurnOrder.HasOwnSixCounter(seat) ? ref MytempSixes : ref OthertempSixes;
 
     /// <summary>After a roll: marks the pawns that may move, counts sixes, passes a turn that cannot move.</summary>
     public void HightlightPawn()
@@ -30,110 +33,64 @@ public sealed partial class OfflineGameController
         Invoke(myautoplay, 0.25f);
     }
 
-    /// <summary>Steps 1 to 3 of the highlighting; false when the step stops early.</summary>
+    /// <summary>Shows what the rules make of the roll for seat <paramref name="k"/>; false when the step stops early.</summary>
     private bool HighlightSeat(int k)
     {
         var pawns = PawnsOf(k);
-        int r = steps;
-        if (r == 6)
-        {
-            foreach (var p in pawns)
-                p.GetChild(1).SetActive(true);
-            ref int sixes = ref SixesOf(k);
-            sixes++;
-            bool forfeited = false;
-            if (sixes >= 3)
-            {
-                // The third six in a row ends the turn without a move.
-                StartRoutine(changeTurnDelay());
-                UnHightlight();
-                sixes = 0;
-                forfeited = true;
-            }
-            if (!forfeited && AllPastEnd(pawns))
-                StartRoutine(changeTurnDelay());
-        }
-        else
-        {
-            int inYard = 0, movableOnRoute = 0;
-            PawnController? loneMover = null;
-            foreach (var e in pawns)
-            {
-                var pawn = e.GetComponent<PawnController>()!;
-                if (pawn.ishome)
-                {
-                    inYard++;
-                    continue;
-                }
-                e.GetChild(1).SetActive(true);
-                if (pawn.ReturnPathIndex() <= 56)
-                {
-                    movableOnRoute++;
-                    loneMover = pawn;
-                }
-            }
+        if (pawns.Length != _seatPawns.Length)
+            return false;
+        for (int i = 0; i < pawns.Length; i++)
+            _seatPawns[i] = PawnOf(pawns[i]).State;
+        var roll = MatchRules.Roll(k, steps, _seatPawns, SixesOf(k));
 
-            if (inYard == 4)
-            {
-                StartRoutine(changeTurnDelay());
-                if (k != 1)
-                    return false;
-            }
-            else if (movableOnRoute == 0)
-            {
-                StartRoutine(changeTurnDelay());
-                offpawnifcantmove(k);
-                return false;
-            }
-            else if (movableOnRoute == 1 && inYard == 3)
-            {
-                // The seat's only pawn out of the yard moves by itself.
-                loneMover!.MakePawnMove();
-            }
-            SixesOf(k) = 0;
+        for (int i = 0; i < pawns.Length; i++)
+        {
+            if (roll.Marks(i))
+                PawnOf(pawns[i]).Offered = true;
         }
-        offpawnifcantmove(k);
-        return true;
+        if (roll.PassesTurn)
+            StartRoutine(changeTurnDelay());
+        if (roll.Forfeited)
+            UnHightlight();
+        if (roll.LoneMover >= 0)
+            PawnOf(pawns[roll.LoneMover]).MakePawnMove();
+        // After the lone pawn's move: a capture on the way has already cleared both counters.
+        SixesOf(k) = roll.Sixes;
+        if (roll.UpdatesMarkers)
+            offpawnifcantmove(k);
+        return roll.GoesOn;
     }
 
-    private static bool AllPastEnd(Platform.Scenes.Element[] pawns)
-    {
-        foreach (var e in pawns)
-        {
-            if (e.GetComponent<PawnController>()!.ReturnPathIndex() <= 56)
-                return false;
-        }
-        return true;
-    }
+    private static PawnController PawnOf(Platform.Scenes.Element e) => e.GetComponent<PawnController>()!;
 
-    /// <summary>Hides the highlight markers of all sixteen pawns.</summary>
+    /// <summary>Takes the offer back from all sixteen pawns.</summary>
     public void UnHightlight()
     {
         for (int i = 0; i < 4; i++)
         {
-            Pawn_1[i].GetChild(1).SetActive(false);
-            Pawn_2[i].GetChild(1).SetActive(false);
-            Pawn_3[i].GetChild(1).SetActive(false);
-            Pawn_4[i].GetChild(1).SetActive(false);
+            PawnOf(Pawn_1[i]).Offered = false;
+            PawnOf(Pawn_2[i]).Offered = false;
+            PawnOf(Pawn_3[i]).Offered = false;
+            PawnOf(Pawn_4[i]).Offered = false;
         }
     }
 
-    /// <summary>Keeps the marker only on pawns the roll does not carry past their end square.</summary>
+    /// <summary>Keeps the offer only on pawns the roll does not carry past their end square.</summary>
     public void offpawnifcantmove(int val)
     {
         if (val is < 1 or > 4)
             return;
         foreach (var e in PawnsOf(val))
         {
-            var pawn = e.GetComponent<PawnController>()!;
-            if (pawn.ReturnPathIndex() > 56)
+            var pawn = PawnOf(e);
+            if (Route.Fits(pawn.ReturnPathIndex()))
             {
-                e.GetChild(1).SetActive(false);
-                pawn.canmove = false;
+                pawn.canmove = true;
             }
             else
             {
-                pawn.canmove = true;
+                pawn.Offered = false;
+                pawn.canmove = false;
             }
         }
     }
@@ -146,8 +103,9 @@ public sealed partial class OfflineGameController
         _offered.Clear();
         foreach (var e in PawnsOf(k))
         {
-            if (e.GetChild(1).ActiveSelf)
-                _offered.Add(e.GetComponent<PawnController>()!.PawnIndexNum);
+            var pawn = PawnOf(e);
+            if (pawn.Offered)
+                _offered.Add(pawn.PawnIndexNum);
         }
         observer.Offered(this, k, _offered);
     }

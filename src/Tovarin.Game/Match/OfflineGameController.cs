@@ -1,5 +1,6 @@
 using System.Collections;
 using Tovarin.Game.Economy;
+using Tovarin.Game.Match.Rules;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Animation;
@@ -12,7 +13,8 @@ namespace Tovarin.Game.Match;
 
 /// <summary>
 /// The match controller: the turn state of the match and every seat's elements. Seat k (1 to 4)
-/// owns pawn array k and entry k − 1 of each per-seat array.
+/// owns pawn array k and entry k − 1 of each per-seat array. The rules it follows are in
+/// <see cref="MatchRules"/> and <see cref="TurnOrder"/>; it asks them and shows their answer.
 /// </summary>
 public sealed partial class OfflineGameController : Component
 {
@@ -72,6 +74,23 @@ public sealed partial class OfflineGameController : Component
 
     /// <summary>Counts matches started in this run, for the match record.</summary>
     public int MatchNumber { get; private set; }
+
+    /// <summary>The index of the dice button pressed last (0 to 3): its seat gets it back when it rolls again.</summary>
+    public int LastDicePressed { get; private set; }
+
+    // What each seat's dice shows, by index: drawn onto its children, never read back from them.
+    private readonly bool[] _rolling = new bool[4];
+    private readonly int[] _face = new int[4];
+    private readonly bool[] _turnShown = { true, false, false, false };
+
+    /// <summary>Seat <paramref name="seat"/>'s dice is rolling (from the press until its face shows).</summary>
+    public bool IsRolling(int seat) => seat is >= 1 and <= 4 && _rolling[seat - 1];
+
+    /// <summary>The number seat <paramref name="seat"/>'s dice last showed; 0 before its first roll.</summary>
+    public int FaceShown(int seat) => seat is >= 1 and <= 4 ? _face[seat - 1] : 0;
+
+    /// <summary>Seat <paramref name="seat"/>'s turn indicator is lit.</summary>
+    public bool TurnShown(int seat) => seat is >= 1 and <= 4 && _turnShown[seat - 1];
 
     public MatchKind Kind => MatchKinds.Of(isbot, isOnlinneMode);
 
@@ -205,35 +224,15 @@ public sealed partial class OfflineGameController : Component
     private static void SetShown(Element? e, bool shown) => e?.SetActive(shown);
 
     /// <summary>The seat after <paramref name="seat"/> in the turn order; 0 when there is none.</summary>
-    public static int NextSeat(int totalPlayers, int seat) => (totalPlayers, seat) switch
-    {
-        (2, 1) => 3,
-        (2, 3) => 1,
-        (3, 1) => 2,
-        (3, 2) => 3,
-        (3, 3) => 1,
-        (4, 1) => 2,
-        (4, 2) => 3,
-        (4, 3) => 4,
-        (4, 4) => 1,
-        _ => 0,
-    };
+    public static int NextSeat(int totalPlayers, int seat) => TurnOrder.Next(totalPlayers, seat);
 
     /// <summary>The seat whose successor is <paramref name="seat"/>; 0 when there is none.</summary>
-    public static int PreviousSeat(int totalPlayers, int seat)
-    {
-        for (int s = 1; s <= 4; s++)
-        {
-            if (NextSeat(totalPlayers, s) == seat)
-                return s;
-        }
-        return 0;
-    }
+    public static int PreviousSeat(int totalPlayers, int seat) => TurnOrder.Previous(totalPlayers, seat);
 
     private void StartTurn()
     {
         int k = PlayerTurnNum;
-        int p = PreviousSeat(TotalPlayers, k);
+        int p = TurnOrder.Previous(TotalPlayers, k);
         if (p == 0)
             return;
 
@@ -249,8 +248,8 @@ public sealed partial class OfflineGameController : Component
                 Device.VibrateShort();
             SetShown(NotInteractable[k - 1], false);
             SetShown(NotInteractable[p - 1], true);
-            SetShown(Dice[k - 1].GetChild(3), true);
-            SetShown(Dice[p - 1].GetChild(3), false);
+            ShowTurn(k - 1, true);
+            ShowTurn(p - 1, false);
 
             if (isbot && isOnlinneMode && k == 1)
             {
@@ -272,7 +271,7 @@ public sealed partial class OfflineGameController : Component
         audiomanager?.TurnChange();
         SetShown(NotInteractable[0], true);
         SetShown(NotInteractable[2], false);
-        SetShown(Dice[0].GetChild(3), false);
+        ShowTurn(0, false);
         if (!isOnlinneMode)
         {
             StartRoutine(BotDiceRoll(2));
@@ -298,6 +297,36 @@ public sealed partial class OfflineGameController : Component
         StartRoutine(StartTimer());
     }
 
+    // A dice button's children as the scene lays them out: 1 rolling animation, 2 face, 3 turn indicator.
+    private Element? DiceChild(int index, int child) =>
+        Dice[index] is { } dice && dice.ChildCount > child ? dice.GetChild(child) : null;
+
+    private void ShowTurn(int index, bool shown)
+    {
+        _turnShown[index] = shown;
+        SetShown(DiceChild(index, 3), shown);
+    }
+
+    private void ShowRolling(int index)
+    {
+        _rolling[index] = true;
+        DiceChild(index, 2)?.SetActive(false);
+        var rolling = DiceChild(index, 1);
+        rolling?.SetActive(true);
+        rolling?.GetComponent<Animator>()?.Play("DiceAnimation");
+    }
+
+    private void ShowFace(int index, int n)
+    {
+        _rolling[index] = false;
+        _face[index] = n;
+        DiceChild(index, 1)?.SetActive(false);
+        var face = DiceChild(index, 2);
+        face?.SetActive(true);
+        if (face?.Graphic is Image image && n >= 1 && n <= DiceValue.Length)
+            image.Picture = DiceValue[n - 1];
+    }
+
     private void SetDiceInteractable(int index, bool interactable)
     {
         var b = Dice[index]?.Button;
@@ -313,13 +342,10 @@ public sealed partial class OfflineGameController : Component
         DisableAllTimers();
         StopAllRoutines();
         SetDiceInteractable(val, false);
+        LastDicePressed = val;
         // Only remembers the dice pressed: a roll must not wait for the disk.
         Prefs.SetIntDeferred(PlayerRecord.Playerdicenum.Key, val);
-        var dice = Dice[val];
-        dice.GetChild(2).SetActive(false);
-        var rolling = dice.GetChild(1);
-        rolling.SetActive(true);
-        rolling.GetComponent<Animator>()?.Play("DiceAnimation");
+        ShowRolling(val);
         steps = Random.Range(1, 7);
         Observer?.Rolled(this, PlayerTurnNum, steps);
         audiomanager?.DiceRoll();
@@ -329,12 +355,7 @@ public sealed partial class OfflineGameController : Component
     public IEnumerator StopDiceandShowResult(int val, int n)
     {
         yield return WaitForResult;
-        var dice = Dice[val];
-        dice.GetChild(1).SetActive(false);
-        var face = dice.GetChild(2);
-        face.SetActive(true);
-        if (face.Graphic is Image image && n >= 1 && n <= DiceValue.Length)
-            image.Picture = DiceValue[n - 1];
+        ShowFace(val, n);
         HightlightPawn();
     }
 
@@ -342,7 +363,7 @@ public sealed partial class OfflineGameController : Component
     public IEnumerator changeTurnDelay()
     {
         yield return WaitForTurnChange;
-        int next = NextSeat(TotalPlayers, PlayerTurnNum);
+        int next = TurnOrder.Next(TotalPlayers, PlayerTurnNum);
         if (next == 0)
             yield break;
         PlayerTurnNum = next;

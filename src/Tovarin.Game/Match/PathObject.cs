@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovarin.Game.Match.Rules;
 using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Match;
@@ -16,6 +17,9 @@ public sealed class PathObject : Component
 
     public readonly List<int> PawnIndexes = new(4);
     public readonly List<string> PawnColor = new(4);
+
+    /// <summary>The seat of every pawn on the square, in order of arrival: what the rules go by.</summary>
+    public readonly List<int> PawnSeats = new(4);
 
     /// <summary>A number naming this square in match records.</summary>
     public int SquareId;
@@ -44,11 +48,15 @@ public sealed class PathObject : Component
         return new Vector3(slot, 0);
     }
 
+    /// <summary>The square as a pawn of <paramref name="seat"/> arriving on it sees it.</summary>
+    public SquareState StateFor(int seat) => new(ProtectedPlace, EndPoint, pawnsOnIt, PawnSeats.Contains(seat));
+
     internal void Arrive(PawnController pawn)
     {
         pawnsOnIt++;
         PawnIndexes.Add(pawn.PawnIndexNum);
         PawnColor.Add(pawn.Pawncolor);
+        PawnSeats.Add(pawn.Seat);
     }
 
     internal void Leave(PawnController pawn)
@@ -56,5 +64,6 @@ public sealed class PathObject : Component
         pawnsOnIt--;
         PawnIndexes.Remove(pawn.PawnIndexNum);
         PawnColor.Remove(pawn.Pawncolor);
+        PawnSeats.Remove(pawn.Seat);
     }
 }

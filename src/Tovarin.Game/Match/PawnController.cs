@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tovarin.Game.Economy;
+using Tovarin.Game.Match.Rules;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Services;
-using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Timing;
 using Tovarin.Platform.Tweens;
@@ -12,7 +12,8 @@ namespace Tovarin.Game.Match;
 
 /// <summary>
 /// One pawn: its route, where it stands, and the one operation that moves it. The pawn element is a
-/// button; child 1 is its highlight marker and child 5 its capture marker.
+/// button; child 1 is its highlight marker (drawn from <see cref="Offered"/>) and child 5 its capture marker.
+/// What a move does is decided by <see cref="MatchRules"/>; this carries it out on the board.
 /// </summary>
 public sealed class PawnController : Component
 {
@@ -44,6 +45,25 @@ public sealed class PawnController : Component
     /// <summary>The seat (1 to 4) this pawn belongs to.</summary>
     public int Seat;
 
+    private bool _offered;
+
+    /// <summary>The highlight marker the builder gave this pawn; it shows <see cref="Offered"/>.</summary>
+    public Element? HighlightMarker { get; set; }
+
+    /// <summary>The current roll may move this pawn (its highlight marker shows it).</summary>
+    public bool Offered
+    {
+        get => _offered;
+        set
+        {
+            _offered = value;
+            HighlightMarker?.SetActive(value);
+        }
+    }
+
+    /// <summary>This pawn as the rules see it.</summary>
+    public PawnState State => new(ishome, TotalStepsCount, canmove, _offered);
+
     public PathObject Square(int index) => Path[index].GetComponent<PathObject>()!;
 
     private Vector3 SquarePosition(int index) => Path[index].Position;
@@ -73,29 +93,31 @@ public sealed class PawnController : Component
     /// <summary>Route square plus the roll: the square a move would reach; above 56 the move is not allowed.</summary>
     public int ReturnPathIndex() => TotalStepsCount + (offlinegamecontroller?.steps ?? 0);
 
-    private bool Highlighted => Element.ChildCount > 1 && Element.GetChild(1).ActiveSelf;
-
     /// <summary>Moves the pawn by the last roll if it may; otherwise does nothing.</summary>
     public void MakePawnMove()
     {
         var match = offlinegamecontroller;
         if (match == null)
             return;
-        if (!ishome && canmove && Highlighted)
-            RouteMove(match);
-        if (match.steps == 6 && ishome && Highlighted)
-            YardExit(match);
+        switch (MatchRules.WouldMove(State, match.steps))
+        {
+            case MoveKind.Route:
+                RouteMove(match);
+                break;
+            case MoveKind.YardExit:
+                YardExit(match);
+                break;
+        }
     }
 
     private void RouteMove(OfflineGameController match)
     {
-        int old = TotalStepsCount;
         int s = match.steps;
-        int target = old + s;
-        if (target > 56 || s <= 0)
-            return;
+        var square = Square(TotalStepsCount + s);
+        var move = MatchRules.Move(State, s, square.StateFor(Seat));
+        int old = move.From, target = move.To;
 
-        if (s == 6)
+        if (s == MatchRules.Six)
             match.startGame();
         Destination = SquarePosition(target);
         waypoints = new Vector3[s + 1];
@@ -103,7 +125,6 @@ public sealed class PawnController : Component
             waypoints[i] = SquarePosition(old + i);
         TotalStepsCount = target;
 
-        var square = Square(target);
         int k = square.pawnsOnIt;
         var walk = new PathTween(Element, waypoints, WalkSeconds);
         if (k is >= 1 and <= 3)
@@ -119,7 +140,7 @@ public sealed class PawnController : Component
         StartRoutine(MakePawnStepsSound(s));
         match.Observer?.Moved(match, Seat, this, old, target);
 
-        if (square.EndPoint)
+        if (move.Arrives)
         {
             audiomanager?.WinSoundPlay();
             Winner = true;
@@ -128,11 +149,10 @@ public sealed class PawnController : Component
                 match.startGame();
         }
 
-        if (!square.ProtectedPlace && square.pawnsOnIt == 1 && !square.PawnColor.Contains(Pawncolor))
+        if (move.Captures)
             Capture(match, square);
 
-        bool passes = s != 6 && !justkilledOrReachedHome;
-        if (passes)
+        if (move.PassesTurn)
             StartRoutine(match.changeTurnDelay());
         else
             // Only a seat that rolls again gets its dice back; a passing turn must not leave it pressable.
@@ -144,7 +164,7 @@ public sealed class PawnController : Component
         match.steps = 0;
         justkilledOrReachedHome = false;
 
-        if (square.pawnsOnIt == 4 && square.EndPoint)
+        if (MatchRules.Wins(square.StateFor(Seat)))
             Finish(match);
     }
 
@@ -170,7 +190,7 @@ public sealed class PawnController : Component
 
     private void EnableLastDice(OfflineGameController match)
     {
-        int r = Prefs.GetInt(PlayerRecord.Playerdicenum.Key, 0);
+        int r = match.LastDicePressed;
         // The device presses its own dice from code; a person must never be able to press it for it.
         if (match.isbot && r == 2)
             return;
@@ -253,48 +273,33 @@ public sealed class PawnController : Component
         var settings = AdsManager.Instance;
         match.Observer?.Won(match, w);
 
-        if (!match.isbot)
+        var kind = !match.isbot ? MatchKind.Local : settings is { isOnlinneMode: true } ? MatchKind.Online : MatchKind.Computer;
+        // Without the settings holder there is no record of a reward, so none is paid.
+        var finish = Payout.Finish(kind, w, Pawncolor == BoardGeometry.SeatColours[0], settings?.RewardGiven ?? true,
+            settings?.betamount ?? 0, Prefs.GetInt(PlayerRecord.BetAmount.Key, 0), Prefs.GetString(PlayerRecord.PlayerName.Key, "User"));
+        if (finish.WinStatus != null)
+            gui?.SetFinishTexts(finish.WinStatus, finish.Details ?? "");
+
+        if (finish.Reward == Reward.Computer)
         {
-            string detail = w == 1 ? Prefs.GetString(PlayerRecord.PlayerName.Key, "User") + " Wins" : $"Player {w} Wins";
-            gui?.SetFinishTexts("Good Game", detail);
+            audiomanager?.CoinSoundPlay();
+            // Owed: the match's start is on disk; a failed save keeps the win in memory for the next one.
+            using var reward = Prefs.ChangeOwed();
+            Add(PlayerRecord.Coins, finish.Coins);
+            Add(PlayerRecord.TotalCoins, finish.TotalCoins);
+            Add(PlayerRecord.GamesWon, 1);
+            FreeSpinRule();
+            settings!.RewardGiven = true;
         }
-        else if (settings is not { isOnlinneMode: true })
+        else if (finish.Reward == Reward.Online)
         {
-            if (w == 3)
-            {
-                gui?.SetFinishTexts("Computer wins", "Better Luck Next Time! :)");
-            }
-            else if (w == 1 && Pawncolor == "yellow" && settings is { RewardGiven: false })
-            {
-                gui?.SetFinishTexts("You Won", "You Got 1000 Coins");
-                audiomanager?.CoinSoundPlay();
-                // Owed: the match's start is on disk; a failed save keeps the win in memory for the next one.
-                using var reward = Prefs.ChangeOwed();
-                Add(PlayerRecord.Coins, 1000);
-                Add(PlayerRecord.TotalCoins, 500);
-                Add(PlayerRecord.GamesWon, 1);
-                FreeSpinRule();
-                settings.RewardGiven = true;
-            }
-        }
-        else
-        {
-            if (w == 3)
-            {
-                gui?.SetFinishTexts("You Lose !", "Better Luck Next Time! :)");
-            }
-            else if (w == 1 && Pawncolor == "yellow" && !settings.RewardGiven)
-            {
-                long shown = 2L * Prefs.GetInt(PlayerRecord.BetAmount.Key, 0);
-                gui?.SetFinishTexts("You Won", "You Got " + NumberFormat.Plain(shown) + " Coins");
-                using var reward = Prefs.ChangeOwed();
-                Add(PlayerRecord.Coins, 2L * settings.betamount);
-                Add(PlayerRecord.TotalCoins, settings.betamount);
-                Add(PlayerRecord.GamesWon, 1);
-                audiomanager?.CoinSoundPlay();
-                FreeSpinRule();
-                settings.RewardGiven = true;
-            }
+            using var reward = Prefs.ChangeOwed();
+            Add(PlayerRecord.Coins, finish.Coins);
+            Add(PlayerRecord.TotalCoins, finish.TotalCoins);
+            Add(PlayerRecord.GamesWon, 1);
+            audiomanager?.CoinSoundPlay();
+            FreeSpinRule();
+            settings!.RewardGiven = true;
         }
         Time.TimeScale = 0f;
     }
@@ -304,7 +309,7 @@ public sealed class PawnController : Component
 
     private void FreeSpinRule()
     {
-        if (Prefs.GetInt(PlayerRecord.GamesWon.Key, 0) % 3 == 0)
+        if (Payout.EarnsFreeSpin(Prefs.GetInt(PlayerRecord.GamesWon.Key, 0)))
             Add(PlayerRecord.SpinnerTurns, 1);
     }
 }

@@ -128,7 +128,7 @@ public sealed class KeyboardPlay : Component
     }
 
     private static bool Pressable(Element pawn) =>
-        pawn.ActiveInHierarchy && pawn.GetChild(1).ActiveSelf && pawn.Button is { Interactable: true };
+        pawn.ActiveInHierarchy && pawn.GetComponent<PawnController>() is { Offered: true } && pawn.Button is { Interactable: true };
 
     private void SetFocus(OfflineGameController match, int index)
     {

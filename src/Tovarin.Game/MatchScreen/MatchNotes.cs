@@ -50,10 +50,9 @@ public sealed class MatchNotes : Component
         if (match == null || FinishPanel is { ActiveSelf: true })
             return;
         int seat = match.PlayerTurnNum;
-        if (seat is < 1 or > 4 || match.Dice[seat - 1] is not { } dice || dice.ChildCount < 3)
+        if (seat is < 1 or > 4)
             return;
-        bool rolling = dice.GetChild(1).ActiveSelf;
-        if (rolling)
+        if (match.IsRolling(seat))
         {
             // A roll under way: remember the board as it was before it.
             if (!_watching || _resultSeen || seat != _seat)
@@ -127,7 +126,7 @@ public sealed class MatchNotes : Component
     {
         foreach (var p in match.PawnsOf(seat))
         {
-            if (p.ChildCount > 1 && p.GetChild(1).ActiveSelf)
+            if (p.GetComponent<PawnController>() is { Offered: true })
                 return true;
         }
         return false;

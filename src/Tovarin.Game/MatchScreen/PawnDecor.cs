@@ -24,7 +24,7 @@ public sealed class PawnDecor : Component
         if (_pawn == null)
             return;
         _star?.SetActive(_pawn.Winner);
-        bool marked = Element.GetChild(1).ActiveSelf && _pawn.Seat == _pawn.offlinegamecontroller?.PlayerTurnNum;
+        bool marked = _pawn.Offered && _pawn.Seat == _pawn.offlinegamecontroller?.PlayerTurnNum;
         _key?.SetActive(marked && _keyboard is { KeysShown: true } or { ChoiceOffered: true });
     }
 }

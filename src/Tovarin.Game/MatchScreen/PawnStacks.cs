@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovarin.Game.Match;
+using Tovarin.Game.Match.Rules;
 using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.MatchScreen;
@@ -43,14 +44,13 @@ public sealed class PawnStacks : Component
                 var e = pawns[i];
                 if (e == null || !e.ActiveSelf)
                     continue;
-                bool marked = e.ChildCount > 1 && e.GetChild(1).ActiveSelf;
-                e.SortOrder = marked ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
                 int slot = (seat - 1) * 4 + i;
                 if (slot >= _pawns.Length)
                     continue;
                 var pawn = _pawns[slot] ??= e.GetComponent<PawnController>();
                 if (pawn == null)
                     continue;
+                e.SortOrder = pawn.Offered ? MarkedOrder : seat == match.PlayerTurnNum ? CurrentSeatOrder : OtherSeatOrder;
                 var key = KeyOf(pawn);
                 if (_settled[slot] && key == _settledAt[slot])
                     continue;
@@ -67,7 +67,7 @@ public sealed class PawnStacks : Component
     {
         var e = pawn.Element;
         var at = e.AnchoredPosition;
-        if (pawn.ishome || pawn.TotalStepsCount is < 0 or > 56 || pawn.Path.Length <= pawn.TotalStepsCount)
+        if (pawn.ishome || pawn.TotalStepsCount is < 0 or > Route.End || pawn.Path.Length <= pawn.TotalStepsCount)
             return (pawn.TotalStepsCount, 0, 0, true, at, e.Parent);
         var square = pawn.Square(pawn.TotalStepsCount);
         return (pawn.TotalStepsCount, square.pawnsOnIt, square.PawnIndexes.IndexOf(pawn.PawnIndexNum), false, at, e.Parent);
@@ -79,7 +79,7 @@ public sealed class PawnStacks : Component
         bool there = true;
         var e = pawn.Element;
         float scale = 1f;
-        if (!pawn.ishome && pawn.TotalStepsCount is >= 0 and <= 56 && pawn.Path.Length > pawn.TotalStepsCount)
+        if (!pawn.ishome && pawn.TotalStepsCount is >= 0 and <= Route.End && pawn.Path.Length > pawn.TotalStepsCount)
         {
             var square = pawn.Square(pawn.TotalStepsCount);
             var centre = pawn.Path[pawn.TotalStepsCount].Position;

@@ -67,7 +67,7 @@ internal sealed class MonkeyInput(HeadlessHost host, Random rng)
         var marked = new List<Element>();
         foreach (var pawn in match.PawnsOf(match.PlayerTurnNum))
         {
-            if (pawn != null && pawn.ChildCount > 1 && pawn.GetChild(1).ActiveSelf && host.IsTappable(pawn))
+            if (pawn != null && pawn.GetComponent<PawnController>() is { Offered: true } && host.IsTappable(pawn))
                 marked.Add(pawn);
         }
         return marked.Count > 0 ? Tap(marked[rng.Next(marked.Count)]) : null;

@@ -96,7 +96,9 @@ internal static class MatchBoardBuilder
         ring.Picture = GameArt.HighlightMarker;
         ring.Color = Rgba.White;
         ring.RaycastTarget = false;
-        Marker(e, "Highlight", GameArt.HighlightMarker, 1.45f, Rgba.White).AddComponent<PulseMarker>();
+        var highlight = Marker(e, "Highlight", GameArt.HighlightMarker, 1.45f, Rgba.White);
+        highlight.AddComponent<PulseMarker>();
+        pawn.HighlightMarker = highlight;
         var key = e.CreateChild("Key").Place(size * 0.85f, size * 0.1f, size * 0.5f, size * 0.5f);
         var keyBg = key.AddComponent<Image>();
         keyBg.Color = Palette.Ink;

@@ -92,7 +92,15 @@ public sealed partial class MatchLogChecker
         }
     }
 
-    private static int Next(int players, int seat) => OfflineGameController.NextSeat(players, seat);
+    // Its own turn order, not the match's: a fault in one must show as a disagreement with the other.
+    private static int Next(int players, int seat) => (players, seat) switch
+    {
+        (2, 1) => 3,
+        (2, 3) => 1,
+        (3, 1 or 2) or (4, 1 or 2 or 3) => seat + 1,
+        (3, 3) or (4, 4) => 1,
+        _ => 0,
+    };
 
     private IEnumerable<int> PawnsOf(int seat) => _seatOf.Where(kv => kv.Value == seat).Select(kv => kv.Key).OrderBy(p => p);
 

@@ -417,7 +417,7 @@ internal sealed class SimulatedPerson
                 return;
             var press = _pending;
             _pending = null;
-            if (press.Interactable && press.IsActiveAndEnabled && (press.Element.GetComponent<PawnController>() is not { } pawn || press.Element.GetChild(1).ActiveSelf))
+            if (press.Interactable && press.IsActiveAndEnabled && (press.Element.GetComponent<PawnController>() is not { } pawn || pawn.Offered))
                 press.Press();
             return;
         }
@@ -436,7 +436,7 @@ internal sealed class SimulatedPerson
         var pawns = match.PawnsOf(seat);
         for (int i = 0; i < 4; i++)
         {
-            if (pawns[i].GetChild(1).ActiveSelf && pawns[i].Button is { Interactable: true })
+            if (pawns[i].GetComponent<PawnController>() is { Offered: true } && pawns[i].Button is { Interactable: true })
                 marked[n++] = i;
         }
         if (n > 0)

@@ -39,7 +39,14 @@ public sealed class MatchFixture : IDisposable
 
     public Element Dice(int seat) => Match.Dice[seat - 1];
 
-    public bool Highlighted(int seat, int position) => Match.PawnsOf(seat)[position].GetChild(1).ActiveSelf;
+    /// <summary>Whether the pawn is offered to the roll; its highlight marker on screen must say the same.</summary>
+    public bool Highlighted(int seat, int position)
+    {
+        var pawn = Pawn(seat, position);
+        Assert.True(pawn.HighlightMarker is { } marker && marker.ActiveSelf == pawn.Offered,
+            $"pawn {position} of seat {seat} is {(pawn.Offered ? "" : "not ")}offered but its marker says otherwise");
+        return pawn.Offered;
+    }
 
     public IEnumerable<int> HighlightedPositions(int seat) =>
         Enumerable.Range(0, 4).Where(i => Highlighted(seat, i));

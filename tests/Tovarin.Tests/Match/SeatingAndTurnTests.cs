@@ -107,18 +107,48 @@ public class SeatingAndTurnTests
     {
         using var f = new MatchFixture(2, bot: true, online: online);
         bool Shown(Element e) => e.ActiveInHierarchy;
+        // All through the device's turn: nobody at the device can roll, for seat 1 or for the opponent.
+        void AssertOpponentsTurn(string when)
+        {
+            Assert.Equal(3, f.Match.PlayerTurnNum);
+            Assert.True(Shown(f.Match.NotInteractable[0]), $"{when}: seat 1's blocker is not shown during the opponent's turn");
+            Assert.False(Shown(f.Match.NotInteractable[2]), $"{when}: the opponent's blocker is shown during its turn");
+            Assert.False(Shown(f.Dice(1).GetChild(3)), $"{when}: seat 1's turn indicator is lit during the opponent's turn");
+            Assert.False(f.Match.TurnShown(1), $"{when}: seat 1's turn is marked during the opponent's turn");
+            // The opponent's own turn start leaves its indicator as seat 1's turn start left it: off.
+            Assert.False(Shown(f.Dice(3).GetChild(3)), $"{when}: the opponent's turn indicator is lit");
+            Assert.False(f.Dice(1).Button!.Interactable, $"{when}: seat 1's dice can be pressed during the opponent's turn");
+            Assert.False(f.Host.IsTappable(f.Dice(1)), $"{when}: seat 1's dice can be tapped during the opponent's turn");
+            Assert.False(f.Dice(3).Button!.Interactable, $"{when}: the opponent's dice can be pressed by the person at the device");
+        }
+
+        // All the opponent's pawns are out, so its six is a walk along the route (which gives the turn back
+        // before the dice do).
+        for (int i = 0; i < 4; i++)
+            f.Place(3, i, 10 + 10 * i);
+        int Walked() => Enumerable.Range(0, 4).Sum(i => f.Pawn(3, i).TotalStepsCount);
+        int before = Walked();
+
         f.Host.Random.QueueFloats(0.5f); // the opponent's wait before it presses its dice
         f.Roll(4); // all in the yard: the turn passes
         Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 3, 1));
-        Assert.True(Shown(f.Match.NotInteractable[0]), "seat 1's blocker is not shown during the opponent's turn");
-        Assert.False(Shown(f.Match.NotInteractable[2]), "the opponent's blocker is shown during its turn");
-        Assert.False(Shown(f.Dice(1).GetChild(3)), "seat 1's turn indicator is lit during the opponent's turn");
+        AssertOpponentsTurn("at its turn start");
+
+        // The opponent rolls a six, moves, and rolls again.
+        f.Host.Random.QueueInts(6);
+        f.Host.Random.QueueFloats(0.5f, 0.5f); // the online opponent's thinking, then its next wait
+        Assert.True(f.Host.StepUntil(() => f.Match.IsRolling(3), 1));
+        AssertOpponentsTurn("while its dice rolls");
+        Assert.True(f.Host.StepUntil(() => Walked() == before + 6, 5));
+        AssertOpponentsTurn("after its six");
 
         f.Host.Random.QueueInts(4);
-        Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 1, 3));
+        Assert.True(f.Host.StepUntil(() => f.Match.PlayerTurnNum == 1, 6));
+        Assert.Equal(before + 10, Walked());
         Assert.False(Shown(f.Match.NotInteractable[0]), "seat 1's blocker is shown during its turn");
         Assert.True(Shown(f.Match.NotInteractable[2]), "the opponent's blocker is not shown during seat 1's turn");
         Assert.True(Shown(f.Dice(1).GetChild(3)), "seat 1's turn indicator is off during its turn");
+        Assert.True(f.Match.TurnShown(1), "seat 1's turn is not marked during its turn");
         Assert.False(Shown(f.Dice(3).GetChild(3)), "the opponent's turn indicator is lit during seat 1's turn");
         Assert.True(f.Host.IsTappable(f.Dice(1)));
     }
