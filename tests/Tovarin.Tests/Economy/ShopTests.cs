@@ -301,11 +301,12 @@ public class ShopTests
         lobby.Coins = 3000;
         lobby.OpenShop();
         lobby.Tap(lobby.ShopPanel, "ThemesTab");
-        int State(int i) => LobbyFixture.Find(lobby.ShopPanel, "ThemeCard" + i)!.GetComponent<ShopCard>()!.State;
-        Assert.Equal(new[] { 3, 0, 2, 1 }, new[] { State(0), State(1), State(2), State(3) });
+        ShopCardState State(int i) => LobbyFixture.Find(lobby.ShopPanel, "ThemeCard" + i)!.GetComponent<ShopCard>()!.State;
+        Assert.Equal(new[] { ShopCardState.InUse, ShopCardState.Affordable, ShopCardState.Owned, ShopCardState.TooDear },
+            new[] { State(0), State(1), State(2), State(3) });
         lobby.Coins = 5000;
         lobby.Host.Step();
-        Assert.Equal(0, State(3));
+        Assert.Equal(ShopCardState.Affordable, State(3));
     }
 
     [Fact]
