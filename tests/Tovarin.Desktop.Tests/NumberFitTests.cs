@@ -16,14 +16,6 @@ namespace Tovarin.Desktop.Tests;
 /// <summary>Balances, prices and ranks of any size stay on one line inside their pills and cards, as the window lays text out.</summary>
 public sealed class NumberFitTests
 {
-    /// <summary>Wider than any real glyph: every character a whole font size.</summary>
-    private sealed class FullWidth : IGlyphMetrics
-    {
-        public int GlyphOf(int codepoint) => codepoint;
-        public float Advance(int glyph) => 1f;
-        public bool HasInk(int glyph) => glyph != ' ';
-    }
-
     /// <summary>Every text of the lobby and the match that shows a number, each with the format its controller writes.</summary>
     private static List<(string Name, Text Text, Func<long, string> Format)> NumberTexts(HeadlessHost host)
     {
@@ -68,7 +60,7 @@ public sealed class NumberFitTests
         Assert.True(text.OneLine, $"{name} may wrap");
         var box = text.Element.Size;
         var layout = new TextLayout();
-        layout.Update(text, box, new FullWidth());
+        layout.Update(text, box, new FullWidthGlyphs());
         Assert.True(layout.LineCount == 1, $"{name} shows \"{value}\" on {layout.LineCount} lines");
         Assert.True(layout.Width <= box.X + 0.5f && layout.Height <= box.Y + 0.5f,
             $"{name}: \"{value}\" is {layout.Width} x {layout.Height} at size {layout.Size} in {box}");
@@ -101,14 +93,8 @@ public sealed class NumberFitTests
                     AssertOneLineInside(name, text, format(value));
             }
 
-            using (var host = new HeadlessHost())
+            using (var host = LayoutFixtures.OnlineMatch())
             {
-                TovarinGame.Register(host.Engine);
-                var settings = AdsManager.Ensure(host.Engine);
-                settings.playercount = 2;
-                settings.isbot = true;
-                settings.isOnlinneMode = true;
-                host.Load(SceneNames.GameOffline);
                 host.Step(20);
                 foreach (var (name, text, format) in CardTexts(host.Get<UserProfilegamplay>()))
                     AssertOneLineInside(name, text, format(value));
