@@ -45,7 +45,6 @@ under its own licence, given here in full:
   - Noto Emoji (the chat's emoji pictures)       Apache License 2.0
   - raylib (window, drawing, sound)              zlib licence
   - Raylib-cs (raylib for .NET)                  zlib licence
-  - BigGustave (PNG decoding)                    Unlicense (public domain)
   - JpegLibrary (JPEG decoding)                  MIT licence
   - .NET Runtime                                 MIT licence, with its own third-party notices
 TEXT
@@ -70,29 +69,6 @@ TEXT
   echo "Copyright (C) 2018-2025 raylib-cs team"
   echo
   zlib
-
-  section "BigGustave"
-  cat <<'TEXT'
-This is free and unencumbered software released into the public domain.
-
-Anyone is free to copy, modify, publish, use, compile, sell, or distribute this software, either in
-source code form or as a compiled binary, for any purpose, commercial or non-commercial, and by any
-means.
-
-In jurisdictions that recognize copyright laws, the author or authors of this software dedicate any
-and all copyright interest in the software to the public domain. We make this dedication for the
-benefit of the public at large and to the detriment of our heirs and successors. We intend this
-dedication to be an overt act of relinquishment in perpetuity of all present and future rights to
-this software under copyright law.
-
-THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR IMPLIED, INCLUDING BUT NOT
-LIMITED TO THE WARRANTIES OF MERCHANTABILITY, FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN
-NO EVENT SHALL THE AUTHORS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER LIABILITY, WHETHER IN AN ACTION OF
-CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE SOFTWARE OR THE USE OR
-OTHER DEALINGS IN THE SOFTWARE.
-
-For more information, please refer to <https://unlicense.org/>
-TEXT
 
   section "JpegLibrary"
   cat <<'TEXT'

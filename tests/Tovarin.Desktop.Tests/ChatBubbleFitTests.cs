@@ -12,27 +12,13 @@ namespace Tovarin.Desktop.Tests;
 /// <summary>Whatever the typed field accepts fits inside the speech bubbles as the window lays text out.</summary>
 public sealed class ChatBubbleFitTests
 {
-    /// <summary>Wider than any real glyph: every character a whole font size.</summary>
-    private sealed class FullWidth : IGlyphMetrics
-    {
-        public int GlyphOf(int codepoint) => codepoint;
-        public float Advance(int glyph) => 1f;
-        public bool HasInk(int glyph) => glyph != ' ';
-    }
-
     [Theory]
     [InlineData("W")]
     [InlineData("Hi! ")]
     [InlineData("a b ")]
     public void The_longest_typed_message_stays_inside_both_bubbles(string unit)
     {
-        using var host = new HeadlessHost();
-        TovarinGame.Register(host.Engine);
-        var settings = AdsManager.Ensure(host.Engine);
-        settings.playercount = 2;
-        settings.isbot = true;
-        settings.isOnlinneMode = true;
-        host.Load(SceneNames.GameOffline);
+        using var host = LayoutFixtures.OnlineMatch();
         var chat = host.Get<ChatController>();
 
         // Typed through the field, so its own limit applies.
@@ -48,7 +34,7 @@ public sealed class ChatBubbleFitTests
             Assert.True(text.Wrap);
             var box = text.Element.Size;
             var layout = new TextLayout();
-            layout.Update(text, box, new FullWidth());
+            layout.Update(text, box, new FullWidthGlyphs());
             Assert.True(layout.Width <= box.X + 0.5f && layout.Height <= box.Y + 0.5f,
                 $"{layout.LineCount} lines of size {layout.Size}: {layout.Width} x {layout.Height} in {box}");
             // And it stays readable.

@@ -91,20 +91,36 @@ public sealed class HostRulesTests
         Assert.Equal(routable, NetworkProbe.Routable(IPAddress.Parse(address)));
 
     [Fact]
-    public void Network_answers_are_kept_for_two_seconds()
+    public void Network_answers_are_kept_for_two_seconds_then_refreshed_off_the_main_thread()
     {
+        const Platform.Device.NetworkReachability Lan = Platform.Device.NetworkReachability.ReachableViaLocalAreaNetwork;
+        const Platform.Device.NetworkReachability None = Platform.Device.NetworkReachability.NotReachable;
         long now = 0;
         int probes = 0;
+        var answer = Lan;
+        using var refreshMayEnd = new ManualResetEventSlim(false);
         var probe = new NetworkProbe(() =>
         {
-            Interlocked.Increment(ref probes);
-            return Platform.Device.NetworkReachability.ReachableViaLocalAreaNetwork;
-        }, () => now);
+            if (Interlocked.Increment(ref probes) > 1)
+                refreshMayEnd.Wait();
+            return answer;
+        }, () => Interlocked.Read(ref now));
         for (int frame = 0; frame < 100; frame++)
         {
             probe.Reachability();
             now += 16;
         }
+        now = NetworkProbe.RefreshMilliseconds - 1;
+        Assert.Equal(Lan, probe.Reachability());
         Assert.Equal(1, probes);
+
+        // Expired: the question is answered at once with what was known, while a refresh asks again.
+        answer = None;
+        now = NetworkProbe.RefreshMilliseconds;
+        Assert.Equal(Lan, probe.Reachability());
+        Assert.Equal(Lan, probe.Reachability());
+        refreshMayEnd.Set();
+        Assert.True(SpinWait.SpinUntil(() => probe.Reachability() == None, TimeSpan.FromSeconds(30)), "the answer was never refreshed");
+        Assert.Equal(2, probes);
     }
 }

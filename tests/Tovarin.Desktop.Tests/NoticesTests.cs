@@ -33,7 +33,7 @@ public sealed class NoticesTests
         Assert.NotEmpty(packages);
         foreach (var name in packages.Concat(new[] { "raylib", "Quicksand", "Noto Emoji", ".NET Runtime" }))
             Assert.Contains("\n" + name, notices, StringComparison.Ordinal);
-        foreach (var licence in new[] { "SIL OPEN FONT LICENSE", "Apache License", "MIT License", "unencumbered software released into the public domain", "This software is provided 'as-is'" })
+        foreach (var licence in new[] { "SIL OPEN FONT LICENSE", "Apache License", "MIT License", "This software is provided 'as-is'" })
             Assert.Contains(licence, notices, StringComparison.OrdinalIgnoreCase);
     }
 }

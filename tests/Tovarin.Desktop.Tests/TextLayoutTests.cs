@@ -109,6 +109,20 @@ public sealed class TextLayoutTests
         Assert.Equal(30f, layout.DrawX[3]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_one_line_text_never_wraps_and_shrinks_to_the_width_whatever_its_other_options(bool wrapAndFit)
+    {
+        // "10,000,000" is 50 units wide at size 10: 100 at size 20, in a box 50 wide and 40 high.
+        var text = new Text { Value = "10,000,000", FontSize = 20, Wrap = wrapAndFit, BestFit = wrapAndFit, OneLine = true };
+        var layout = new TextLayout();
+        layout.Update(text, new Vector2(50, 40), Metrics);
+        Assert.Equal(1, layout.LineCount);
+        Assert.InRange(layout.Size, 9.7f, 10f);
+        Assert.Equal(new[] { "10,000,000" }, Lines(layout));
+    }
+
     [Fact]
     public void A_changed_text_is_laid_out_again_and_an_unchanged_one_is_not()
     {

@@ -45,7 +45,7 @@ internal static unsafe partial class Screenshot
                 Raylib.ImageCrop(ref image, new Rectangle(x, y, w, h));
 
             // Encoded in memory so that any file name (and any folder) works, not only ones ending in .png.
-            var png = PngWriter.Encode(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            var png = Tovarin.Platform.Media.PictureCodec.EncodePng(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
             try
             {
                 // Whole or not at all: a failed write must not leave an empty or cut picture behind.

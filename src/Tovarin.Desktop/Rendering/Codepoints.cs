@@ -17,6 +17,9 @@ internal static class Codepoints
         0x2715, // ✕
     };
 
+    /// <summary>The spaces locales put between digit groups: no-break, narrow no-break, thin, figure, punctuation.</summary>
+    public static readonly int[] SpacesInNumbers = { 0x00A0, 0x202F, 0x2009, 0x2007, 0x2008 };
+
     public static int[] Wanted()
     {
         var list = new List<int>(400);

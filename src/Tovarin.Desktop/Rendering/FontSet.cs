@@ -22,14 +22,13 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     {
         _atlases = atlases;
         var reference = atlases[^1];
-        _glyphOf = new Dictionary<int, int>(codepoints.Length);
+        _glyphOf = GlyphMap(codepoints, reference.Present);
         _advance = new float[codepoints.Length];
         _ink = new bool[codepoints.Length];
         for (int i = 0; i < codepoints.Length; i++)
         {
             if (!reference.Present[i])
                 continue;
-            _glyphOf[codepoints[i]] = i;
             _advance[i] = reference.Advance[i] / reference.BaseSize;
             _ink[i] = reference.RecW[i] > 0 && reference.RecH[i] > 0;
         }
@@ -179,6 +178,26 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         for (int i = 0; i < codepoints.Length; i++)
             codepoints[i] = font.Glyphs[i].Value;
         return new FontSet(new[] { atlas }, codepoints);
+    }
+
+    /// <summary>
+    /// Code point to glyph for the glyphs the font has; the spaces a locale writes between digit groups
+    /// (French: U+202F) stand in as a plain space when the font lacks them, rather than as '?'.
+    /// </summary>
+    internal static Dictionary<int, int> GlyphMap(int[] codepoints, bool[] present)
+    {
+        var map = new Dictionary<int, int>(codepoints.Length);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            if (present[i])
+                map[codepoints[i]] = i;
+        }
+        if (map.TryGetValue(' ', out int space))
+        {
+            foreach (int cp in Codepoints.SpacesInNumbers)
+                map.TryAdd(cp, space);
+        }
+        return map;
     }
 
     public int GlyphOf(int codepoint) => _glyphOf.TryGetValue(codepoint, out var g) ? g : _fallback;

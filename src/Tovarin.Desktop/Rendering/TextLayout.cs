@@ -68,8 +68,11 @@ public sealed class TextLayout
     public bool Update(Text text, Vector2 box, IGlyphMetrics metrics)
     {
         bool textChanged = text.Version != _version;
-        if (!textChanged && _keySize == text.FontSize && _keyBox == box && _keyWrap == text.Wrap &&
-            _keyBestFit == text.BestFit && _keyAlign == text.Align && _keyVAlign == text.VAlign)
+        // One line: never wrapped, always shrunk to fit.
+        bool wrap = text.Wrap && !text.OneLine;
+        bool bestFit = text.BestFit || text.OneLine;
+        if (!textChanged && _keySize == text.FontSize && _keyBox == box && _keyWrap == wrap &&
+            _keyBestFit == bestFit && _keyAlign == text.Align && _keyVAlign == text.VAlign)
         {
             return false;
         }
@@ -80,11 +83,11 @@ public sealed class TextLayout
         }
         _keySize = text.FontSize;
         _keyBox = box;
-        _keyWrap = text.Wrap;
-        _keyBestFit = text.BestFit;
+        _keyWrap = wrap;
+        _keyBestFit = bestFit;
         _keyAlign = text.Align;
         _keyVAlign = text.VAlign;
-        Arrange(text.FontSize, box, text.Wrap, text.BestFit, text.Align, text.VAlign, metrics);
+        Arrange(text.FontSize, box, wrap, bestFit, text.Align, text.VAlign, metrics);
         return true;
     }
 

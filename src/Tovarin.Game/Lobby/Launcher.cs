@@ -6,6 +6,7 @@ using Tovarin.Platform.Device;
 using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Scripting;
 using Tovarin.Platform.Timing;
 using Tovarin.Platform.UI;
 using Key = Tovarin.Platform.Input.Key;
@@ -112,16 +113,18 @@ public sealed class Launcher : Component
             LogoutPanel?.SetActive(true);
             return;
         }
-        // The keys 2, 3 and 4 start a match of that many players from the main menu.
-        if (Modeselectpanel is not { ActiveInHierarchy: true } || Input.FocusedField != null)
+        // The keys 2, 3 and 4 start a match of that many players from the main menu, as Pass and Play
+        // would: only where a tap would reach that button, so never under a pop-up or another panel.
+        int players = Input.GetKeyDown(Key.D2) ? 2 : Input.GetKeyDown(Key.D3) ? 3 : Input.GetKeyDown(Key.D4) ? 4 : 0;
+        if (players == 0 || Modeselectpanel is not { ActiveInHierarchy: true } || Input.FocusedField != null)
             return;
-        if (Input.GetKeyDown(Key.D2))
-            PlayerSelectorOffline(2);
-        else if (Input.GetKeyDown(Key.D3))
-            PlayerSelectorOffline(3);
-        else if (Input.GetKeyDown(Key.D4))
-            PlayerSelectorOffline(4);
+        if (PassAndPlayButton != null && TapCheck.Refusal(Engine, PassAndPlayButton.Element) != null)
+            return;
+        PlayerSelectorOffline(players);
     }
+
+    /// <summary>The main menu's Pass and Play button, whose shortcut the number keys are.</summary>
+    internal Button? PassAndPlayButton;
 
     private static void SetText(Text? t, string value)
     {

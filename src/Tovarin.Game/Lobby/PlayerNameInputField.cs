@@ -15,7 +15,7 @@ public sealed class PlayerNameInputField : Component
 
     protected override void OnEnable() => AdsManager.Instance?.ShowAdaptiveBannerTop();
 
-    protected override void OnDisable() => SplashLogo.HideBanners();
+    protected override void OnDisable() => AdsManager.Instance?.HideBannersOnClosing();
 
     protected override void Start()
     {

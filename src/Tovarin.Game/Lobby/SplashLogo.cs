@@ -29,21 +29,7 @@ public sealed class SplashLogo : Component
     {
         StopRoutine(_cycle);
         _cycle = null;
-        HideBanners();
-    }
-
-    /// <summary>The seven banner hides the splash and the name entry make when they close.</summary>
-    internal static void HideBanners()
-    {
-        if (AdsManager.Instance is not { } ads)
-            return;
-        ads.HideAdaptiveBannerTop();
-        ads.HideAdaptiveBannerBottom();
-        ads.HideAdaptiveBannerTop();
-        ads.HideAdaptiveBannerBottom();
-        ads.HideBannerTop();
-        ads.HideBannerBottom();
-        ads.HideBannerRectangleBottom();
+        AdsManager.Instance?.HideBannersOnClosing();
     }
 
     public IEnumerator Loading()

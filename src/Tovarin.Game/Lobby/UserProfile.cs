@@ -20,15 +20,6 @@ public sealed class UserProfile : Component
     public Text? Rank;
     public Element? userpanel;
 
-    /// <summary>The win rate in whole percent, halfway going to the even neighbour; "0%" before any game.</summary>
-    public static string WinRateText(int won, int played)
-    {
-        if (played == 0)
-            return "0%";
-        float rate = (float)won / played * 100f;
-        return NumberFormat.Plain((long)MathF.Round(rate, MidpointRounding.ToEven)) + "%";
-    }
-
     /// <summary>The rank for a number of wins: 1 up to 3 wins, otherwise wins ÷ 3 rounded half to even.</summary>
     public static int RankFor(int won) =>
         won <= 3 ? 1 : (int)MathF.Round((float)won / 3f, MidpointRounding.ToEven);
@@ -41,7 +32,7 @@ public sealed class UserProfile : Component
         Set(GamesWon, NumberFormat.Plain(Prefs.GetInt(PlayerRecord.GamesWon.Key, 0)));
         int p = Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0);
         int w = Prefs.GetInt(PlayerRecord.GamesWon.Key, 0);
-        Set(WinRate, WinRateText(w, p));
+        Set(WinRate, PlayerStats.WinRateText(won: w, played: p, WinRateDigits.Whole));
         if (p != 0)
             Log.Info(w + " + " + p + " + more than once");
         Prefs.SetInt(PlayerRecord.Rank.Key, RankFor(Prefs.GetInt(PlayerRecord.GamesWon.Key, 0)));

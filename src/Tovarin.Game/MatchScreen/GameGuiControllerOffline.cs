@@ -50,19 +50,7 @@ public sealed class GameGuiControllerOffline : Component
         Device.PrepareVibration();
     }
 
-    protected override void OnDisable()
-    {
-        var ads = AdsManager.Instance;
-        if (ads == null)
-            return;
-        ads.HideAdaptiveBannerTop();
-        ads.HideAdaptiveBannerBottom();
-        ads.HideAdaptiveBannerTop();
-        ads.HideAdaptiveBannerBottom();
-        ads.HideBannerTop();
-        ads.HideBannerBottom();
-        ads.HideBannerRectangleBottom();
-    }
+    protected override void OnDisable() => AdsManager.Instance?.HideBannersOnClosing();
 
     protected override void Start()
     {

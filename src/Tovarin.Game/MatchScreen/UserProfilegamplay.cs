@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.Services;
@@ -89,7 +88,7 @@ public sealed class UserProfilegamplay : Component
         Set(GamesPlayed, NumberFormat.Plain(played));
         Set(GamesWon, NumberFormat.Plain(won));
         Set(Rank, NumberFormat.Plain(Prefs.GetInt(PlayerRecord.GamesWon.Key, 1)));
-        Set(WinRate, WinRateText(played, won));
+        Set(WinRate, PlayerStats.WinRateText(won: won, played: played, WinRateDigits.Seven));
         UserProfilePanel?.SetActive(true);
     }
 
@@ -152,21 +151,6 @@ public sealed class UserProfilegamplay : Component
 
     /// <summary>The closing control of the card.</summary>
     public void CloseProfile() => UserProfilePanel?.SetActive(false);
-
-    /// <summary>
-    /// Games won over games played as a percentage: the quotient in single precision, written with 7
-    /// significant digits and no trailing zeros, in any culture ("41.66667%" for 5 of 12).
-    /// </summary>
-    public static string WinRateText(int played, int won)
-    {
-        if (played == 0)
-            return "0%";
-        double rate = (double)((float)won / played) * 100.0;
-        if (rate == 0 || !double.IsFinite(rate))
-            return NumberFormat.Plain(0) + "%";
-        int digits = Math.Clamp(6 - (int)Math.Floor(Math.Log10(Math.Abs(rate))), 0, 15);
-        return Math.Round(rate, digits).ToString("0.###############", CultureInfo.InvariantCulture) + "%";
-    }
 
     private void SetBadge(int index, string key)
     {

@@ -47,6 +47,7 @@ public static class LauncherScene
         // Plain buttons: the scene opens these panels itself.
         menu.Computer.AddHandler(() => computer.SetActive(true));
         menu.PassAndPlay.AddHandler(() => players.SetActive(true));
+        launcher.PassAndPlayButton = menu.PassAndPlay;
         menu.Settings.AddHandler(() => settings.SetActive(true));
         menu.Profile.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);
         menu.ProfileRound.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);

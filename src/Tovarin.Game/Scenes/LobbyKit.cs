@@ -126,7 +126,7 @@ internal static class LobbyKit
     {
         var pill = Ui.Panel(parent, pillName, x, y, w, 110, Palette.Ink.WithAlpha(0.55f), radius: 55, shadow: false);
         Ui.Picture(pill, "Coin", GameArt.Coin, 60, 55, 96, 96).RaycastTarget = false;
-        var t = Ui.Label(pill, textName, "0", w / 2 + 40, 55, w - 150, 90, 60, Rgba.White);
+        var t = Ui.Label(pill, textName, "0", w / 2 + 40, 55, w - 150, 90, 60, Rgba.White).ShrinkToOneLine();
         t.Shadow = true;
         return t;
     }

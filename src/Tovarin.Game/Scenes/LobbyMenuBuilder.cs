@@ -36,7 +36,7 @@ internal static class LobbyMenuBuilder
         var rank = Ui.Panel(who, "RankBadge", 345, 140, 250, 70, Palette.Gold, radius: 35, shadow: false);
         Ui.Picture(rank, "Star", GameArt.Star, 36, 35, 54, 54).RaycastTarget = false;
         Ui.Label(rank, "RankLabel", "Rank", 110, 35, 100, 60, 38, Palette.Ink);
-        launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink);
+        launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink).ShrinkToOneLine();
 
         launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 250, 300);
         var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 250, 110, Palette.Primary, sounds);

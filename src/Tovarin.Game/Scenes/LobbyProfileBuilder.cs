@@ -42,6 +42,6 @@ internal static class LobbyProfileBuilder
         var tile = Ui.Panel(card, name + "Tile", x, y, 400, 160, Palette.CardTint, radius: 36, shadow: false);
         tile.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(tile, "Caption", caption, 200, 40, 360, 50, 36, Palette.InkSoft);
-        return Ui.Label(tile, name, "0", 200, 105, 360, 80, 64, Palette.Ink);
+        return Ui.Label(tile, name, "0", 200, 105, 360, 80, 64, Palette.Ink).ShrinkToOneLine();
     }
 }

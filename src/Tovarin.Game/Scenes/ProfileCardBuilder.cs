@@ -38,7 +38,7 @@ internal static class ProfileCardBuilder
             float y = 510 + i * 76;
             var row = Ui.Panel(c, "Row" + i, CardWidth / 2, y, 760, 64, i % 2 == 0 ? Palette.CardTint : Palette.Card, radius: 20, shadow: false);
             Ui.Label(row, "Label", labels[i], 200, 32, 360, 56, 38, Palette.InkSoft, TextAlign.Left);
-            values[i] = Ui.Label(row, labels[i].Replace(" ", ""), "", 560, 32, 360, 56, 42, Palette.Ink, TextAlign.Right);
+            values[i] = Ui.Label(row, labels[i].Replace(" ", ""), "", 560, 32, 360, 56, 42, Palette.Ink, TextAlign.Right).ShrinkToOneLine();
         }
         card.TotalCoins = values[0];
         card.CurrentMoney = values[1];

@@ -7,6 +7,17 @@ using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
 
+/// <summary>What a shop card shows for its item.</summary>
+internal enum ShopCardState
+{
+    /// <summary>Not yet drawn since the card was last shown.</summary>
+    Unknown,
+    Affordable,
+    TooDear,
+    Owned,
+    InUse,
+}
+
 /// <summary>
 /// One item card of the shop's grid: its picture (painted when the card is first shown), and a mark
 /// that follows the record: in use, owned, the price, or the price in red when the balance is short.
@@ -28,10 +39,9 @@ internal sealed class ShopCard : Component
 
     private string _ownershipKey = "";
     private IntKey _choice = PlayerRecord.BgNum;
-    private int _state = -1;
+    private ShopCardState _state = ShopCardState.Unknown;
 
-    /// <summary>0 for sale and affordable, 1 for sale and too dear, 2 owned, 3 in use.</summary>
-    public int State => _state;
+    public ShopCardState State => _state;
 
     protected override void Awake()
     {
@@ -49,7 +59,7 @@ internal sealed class ShopCard : Component
             if (Index < pictures.Count)
                 Picture.Picture = pictures[Index];
         }
-        _state = -1;
+        _state = ShopCardState.Unknown;
         Refresh();
     }
 
@@ -57,26 +67,26 @@ internal sealed class ShopCard : Component
 
     private void Refresh()
     {
-        int state;
+        ShopCardState state;
         if (Prefs.GetInt(_choice.Key, 0) == Index)
-            state = 3;
+            state = ShopCardState.InUse;
         else if (ShopHandler.IsOwned(Prefs, _ownershipKey, Index))
-            state = 2;
+            state = ShopCardState.Owned;
         else
-            state = Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= Price ? 0 : 1;
+            state = Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= Price ? ShopCardState.Affordable : ShopCardState.TooDear;
         if (state == _state)
             return;
         _state = state;
-        InUseMark?.SetActive(state == 3);
-        OwnedMark?.SetActive(state == 2);
-        PriceRow?.SetActive(state < 2);
+        InUseMark?.SetActive(state == ShopCardState.InUse);
+        OwnedMark?.SetActive(state == ShopCardState.Owned);
+        PriceRow?.SetActive(state is ShopCardState.Affordable or ShopCardState.TooDear);
         if (PriceText != null)
-            PriceText.Color = state == 1 ? Palette.Danger : Palette.Ink;
+            PriceText.Color = state == ShopCardState.TooDear ? Palette.Danger : Palette.Ink;
         if (Picture != null)
-            Picture.Element.Alpha = state == 1 ? 0.45f : 1f;
+            Picture.Element.Alpha = state == ShopCardState.TooDear ? 0.45f : 1f;
         if (Frame != null)
         {
-            Frame.OutlineWidth = state == 3 ? 8 : 0;
+            Frame.OutlineWidth = state == ShopCardState.InUse ? 8 : 0;
             Frame.OutlineColor = Palette.Good;
         }
     }

@@ -80,7 +80,7 @@ public static class ShopPanelBuilder
 
         var wallet = Ui.Panel(header, "Wallet", 820, 100, 420, 110, Palette.Card, radius: 55);
         Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 60, 55, 84, 84);
-        var balance = Ui.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink);
+        var balance = Ui.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink).ShrinkToOneLine();
         balance.Element.AddComponent<CoinBalanceLabel>();
 
         string[] names = { "Coins", "Themes", "Boards", "Badges" };
@@ -187,7 +187,7 @@ public static class ShopPanelBuilder
 
         var row = card.CreateChild("Price").Place(w / 2, markY, w - 30, 60);
         Ui.Picture(row, "Coin", GameArt.Coin, 30, 30, 52, 52).RaycastTarget = false;
-        view.PriceText = Ui.Label(row, "Amount", "", (w - 30) / 2 + 26, 30, w - 100, 56, 44, Palette.Ink);
+        view.PriceText = Ui.Label(row, "Amount", "", (w - 30) / 2 + 26, 30, w - 100, 56, 44, Palette.Ink).ShrinkToOneLine();
         view.PriceRow = row;
 
         view.OwnedMark = Tag(card, "Owned", "Owned", w, markY, Palette.Primary);
@@ -276,7 +276,7 @@ public static class ShopPanelBuilder
     {
         var row = card.CreateChild("PriceRow").Place(450, h - 250, 600, 100);
         Ui.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
-        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left);
+        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left).ShrinkToOneLine();
         var tint = price.Element.AddComponent<PreviewPriceTint>();
         tint.Shop = shop;
         tint.Kind = kind;

@@ -42,7 +42,7 @@ public static class WheelPanelBuilder
 
         var wallet = Ui.Panel(panel, "Wallet", 540, 270, 460, 120, Palette.Card, radius: 60);
         var coinIcon = Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 66, 60, 92, 92);
-        wheel.CurrentCoinsText = Ui.Label(wallet, nameof(FortuneWheelManager.CurrentCoinsText), "0", 260, 60, 300, 100, 72, Palette.Ink);
+        wheel.CurrentCoinsText = Ui.Label(wallet, nameof(FortuneWheelManager.CurrentCoinsText), "0", 260, 60, 300, 100, 72, Palette.Ink).ShrinkToOneLine();
         wheel.CoinsDeltaText = Ui.Label(panel, nameof(FortuneWheelManager.CoinsDeltaText), "", 860, 270, 300, 110, 84, Palette.Gold);
         wheel.CoinsDeltaText.Shadow = true;
         wheel.CoinsDeltaText.Element.SetActive(false);

@@ -124,6 +124,17 @@ public sealed class AdsManager : Component
         HideBannerRectangleBottom();
     }
 
+    /// <summary>
+    /// The seven hides the splash, the name entry and the match screen make when they close: the adaptive
+    /// top and bottom banners, then all five.
+    /// </summary>
+    public void HideBannersOnClosing()
+    {
+        HideAdaptiveBannerTop();
+        HideAdaptiveBannerBottom();
+        HideAllBanners();
+    }
+
     public AdRequest CreateAdRequest() => new AdRequest.Builder()
         .AddTestDevice(AdRequest.TestDeviceSimulator)
         .AddTestDevice(AdsConfig.TestDeviceId)

@@ -74,8 +74,11 @@ public static class PictureCodec
     public static byte[] EncodePng(Bitmap bitmap)
     {
         ArgumentNullException.ThrowIfNull(bitmap);
-        return PngEncoding.Encode(bitmap);
+        return PngEncoding.Encode(bitmap.Rgba, bitmap.Width, bitmap.Height);
     }
+
+    /// <summary>Rows of RGBA pixels, 8 bits per channel, top row first (a screenshot's buffer).</summary>
+    public static byte[] EncodePng(ReadOnlySpan<byte> rgba, int width, int height) => PngEncoding.Encode(rgba, width, height);
 
     /// <summary>Reads at most <see cref="MaxFileBytes"/> + 1 bytes, then decodes by content.</summary>
     public static Bitmap LoadFile(string path) => Load(path, Decode);

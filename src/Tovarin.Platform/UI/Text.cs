@@ -31,6 +31,19 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font so that the text fits the element's rectangle.</summary>
     public bool BestFit = true;
 
+    /// <summary>
+    /// Keeps the text on one line however long it is, shrinking the font until it fits the element's width:
+    /// for numbers in pills and cards, which must never break inside ("10,000,0" over "00").
+    /// </summary>
+    public bool OneLine;
+
+    /// <summary>Turns <see cref="OneLine"/> on; for builders.</summary>
+    public Text ShrinkToOneLine()
+    {
+        OneLine = true;
+        return this;
+    }
+
     /// <summary>A soft dark shadow under the glyphs, for text over pictures.</summary>
     public bool Shadow;
 

@@ -8,30 +8,18 @@ namespace Tovarin.Sdk.Ads;
 /// A full-screen house ad. Its close button counts down and unlocks after 1.5 s of real time,
 /// so a time scale of 0 set by the game does not hold it shut.
 /// </summary>
-internal sealed class InterstitialPanel : Component, IAdPanel
+internal sealed class InterstitialPanel : FullScreenAdPanel
 {
     public const float CloseLockSeconds = 1.5f;
 
-    private AdsRuntime _ads = null!;
-    private Action _onClosed = null!;
-    private Element _card = null!;
     private Button _close = null!;
     private Text _closeLabel = null!;
-    private double _openedAt;
-    private bool _closed;
 
     public static InterstitialPanel Open(Engine engine, AdsRuntime ads, HouseCard house, Action onClosed)
     {
-        var root = PanelKit.Backdrop(engine, "Interstitial", PanelKit.FullScreenAdOrder, new Rgba(0.05f, 0.04f, 0.12f, 0.82f));
-        var panel = root.AddComponent<InterstitialPanel>();
-        panel._ads = ads;
-        panel._onClosed = onClosed;
-        panel._openedAt = engine.Clock.UnscaledTime;
-
         const float w = 920, h = 1420;
-        var card = PanelKit.Card(root, "Card", w, h);
-        panel._card = card;
-        PanelKit.AdTag(card, 60, 50);
+        var panel = Open<InterstitialPanel>(engine, ads, "Interstitial", new Rgba(0.05f, 0.04f, 0.12f, 0.82f), "Card", w, h, onClosed);
+        var card = panel.Card;
         PanelKit.Label(card, "Sponsor", "A message from Tovarin", w / 2, 52, 480, 60, 34, SdkPalette.InkSoft);
 
         panel._close = PanelKit.PillButton(card, "Close", "2", w - 70, 62, 96, 96, SdkPalette.Grey, panel.Close);
@@ -53,23 +41,10 @@ internal sealed class InterstitialPanel : Component, IAdPanel
         return panel;
     }
 
-    public void Close()
+    protected override void Refresh()
     {
-        if (_closed)
-            return;
-        _closed = true;
-        _ads.Closed(this);
-        Engine.Destroy(Element);
-        _onClosed();
-    }
-
-    protected override void Update() => Refresh();
-
-    private void Refresh()
-    {
-        double age = Engine.Clock.UnscaledTime - _openedAt;
-        _card.Scale = new System.Numerics.Vector2(PanelKit.PopScale(age));
-        double left = CloseLockSeconds - age;
+        base.Refresh();
+        double left = CloseLockSeconds - Age;
         bool locked = left > 1e-6;
         _close.Interactable = !locked;
         _close.Element.Alpha = locked ? 0.55f : 1f;

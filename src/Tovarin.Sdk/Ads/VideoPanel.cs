@@ -9,37 +9,25 @@ namespace Tovarin.Sdk.Ads;
 /// The rewarded "video": a bouncing coin, a countdown and a filling progress bar for 5 s of real time.
 /// It closes by itself once watched to its end; its Close button skips it before then.
 /// </summary>
-internal sealed class VideoPanel : Component, IAdPanel
+internal sealed class VideoPanel : FullScreenAdPanel
 {
     private const float Width = 980, Height = 1300;
     private const float FloorY = 880, Bounce = 380, CoinSize = 170;
     private const float BouncePeriod = 0.8f;
 
-    private AdsRuntime _ads = null!;
     private Action _onRewarded = null!;
-    private Action _onClosed = null!;
-    private Element _card = null!;
     private Element _coin = null!;
     private Element _shadow = null!;
     private Image _progress = null!;
     private Text _status = null!;
-    private double _startedAt;
     private bool _rewarded;
-    private bool _closed;
 
     public static VideoPanel Open(Engine engine, AdsRuntime ads, Action onRewarded, Action onClosed)
     {
-        var root = PanelKit.Backdrop(engine, "RewardedVideo", PanelKit.FullScreenAdOrder, new Rgba(0, 0, 0, 0.94f));
-        var panel = root.AddComponent<VideoPanel>();
-        panel._ads = ads;
+        var panel = Open<VideoPanel>(engine, ads, "RewardedVideo", new Rgba(0, 0, 0, 0.94f), "Screen", Width, Height, onClosed);
         panel._onRewarded = onRewarded;
-        panel._onClosed = onClosed;
-        panel._startedAt = engine.Clock.UnscaledTime;
-
-        var card = PanelKit.Card(root, "Screen", Width, Height);
+        var card = panel.Card;
         card.GetComponent<Image>()!.Color = SdkPalette.BrandDeep;
-        panel._card = card;
-        PanelKit.AdTag(card, 60, 50);
         PanelKit.PillButton(card, "Close", "Close", Width - 150, 62, 240, 96, SdkPalette.Grey, panel.Close);
         PanelKit.Label(card, "Caption", "Watch to the end for 250 coins", Width / 2, 190, 860, 80, 46, Rgba.White);
 
@@ -64,29 +52,17 @@ internal sealed class VideoPanel : Component, IAdPanel
     /// <summary>Ends the video now, as if watched to the end.</summary>
     public void Complete()
     {
-        if (!_closed && !_rewarded)
+        if (!IsClosed && !_rewarded)
             Reward();
     }
 
-    public void Close()
+    protected override void Refresh()
     {
-        if (_closed)
-            return;
-        _closed = true;
-        _ads.Closed(this);
-        Engine.Destroy(Element);
-        _onClosed();
-    }
-
-    protected override void Update() => Refresh();
-
-    private void Refresh()
-    {
-        double age = Engine.Clock.UnscaledTime - _startedAt;
+        double age = Age;
         if (!_rewarded && age + 1e-6 >= RewardBasedVideoAd.VideoSeconds)
             Reward();
         double shown = _rewarded ? RewardBasedVideoAd.VideoSeconds : age;
-        _card.Scale = new Vector2(PanelKit.PopScale(age));
+        base.Refresh();
         _progress.FillAmount = (float)(shown / RewardBasedVideoAd.VideoSeconds);
         int left = (int)Math.Ceiling(RewardBasedVideoAd.VideoSeconds - shown - 1e-6);
         _status.Value = _rewarded ? "Reward earned!" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s";

@@ -194,6 +194,14 @@ public class ShopTests
         Assert.Equal(0, lobby.Shop.themenumpressed);
         Assert.Equal("Theme Applied !!!", lobby.Host.Toasts[^1]);
 
+        // The default theme applies like any other and replaces the one before at once; then 5 again.
+        Select(lobby, Kind.Theme, 0);
+        lobby.Host.Tap(Apply(lobby, Kind.Theme));
+        Assert.Equal(0, lobby.Prefs.GetInt("BgNum", -1));
+        Assert.Same(GameArt.Themes[0], lobby.Launcher.BgImage!.Picture);
+        Select(lobby, Kind.Theme, 5);
+        lobby.Host.Tap(Apply(lobby, Kind.Theme));
+
         var gui = StartMatch(lobby);
         Assert.Same(GameArt.Themes[5], gui.BgImage!.Picture);
         // Back in the lobby, the background is the applied theme from the start.
@@ -282,6 +290,36 @@ public class ShopTests
         Assert.False(again.ThemePanel!.ActiveSelf);
     }
 
+    public static TheoryData<string, string> TabSwitches()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var from in new[] { "Coins", "Themes", "Boards", "Badges" })
+        {
+            foreach (var to in new[] { "Coins", "Themes", "Boards", "Badges" })
+            {
+                if (from != to)
+                    rows.Add(from, to);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(TabSwitches))]
+    public void Switching_from_any_tab_to_another_shows_only_the_new_tabs_panel_highlight_and_effect(string from, string to)
+    {
+        using var lobby = new LobbyFixture();
+        var shop = lobby.OpenShop();
+        lobby.Tap(lobby.ShopPanel, from + "Tab");
+        lobby.Tap(lobby.ShopPanel, to + "Tab");
+        var tabs = new[] { "Coins", "Themes", "Boards", "Badges" };
+        var panels = new[] { shop.CoinPanel!, shop.ThemePanel!, shop.BoardsPanel!, shop.BadgePanel! };
+        var highlights = new[] { shop.CoinbtnHighlight!, shop.ThemebtnHighlight!, shop.BoardsbtnHighlight!, shop.Badgebtnhighlight! };
+        Assert.Equal(tabs.Select(t => t == to), panels.Select(p => p.ActiveSelf));
+        Assert.Equal(tabs.Select(t => t == to), highlights.Select(h => h.ActiveSelf));
+        Assert.Equal((to == "Coins", to != "Coins"), (shop.CoinsParticle!.ActiveSelf, shop.Confeghti!.ActiveSelf));
+    }
+
     [Fact]
     public void The_coins_tab_plays_the_rewarded_video_and_its_end_pays_250()
     {
@@ -301,11 +339,12 @@ public class ShopTests
         lobby.Coins = 3000;
         lobby.OpenShop();
         lobby.Tap(lobby.ShopPanel, "ThemesTab");
-        int State(int i) => LobbyFixture.Find(lobby.ShopPanel, "ThemeCard" + i)!.GetComponent<ShopCard>()!.State;
-        Assert.Equal(new[] { 3, 0, 2, 1 }, new[] { State(0), State(1), State(2), State(3) });
+        ShopCardState State(int i) => LobbyFixture.Find(lobby.ShopPanel, "ThemeCard" + i)!.GetComponent<ShopCard>()!.State;
+        Assert.Equal(new[] { ShopCardState.InUse, ShopCardState.Affordable, ShopCardState.Owned, ShopCardState.TooDear },
+            new[] { State(0), State(1), State(2), State(3) });
         lobby.Coins = 5000;
         lobby.Host.Step();
-        Assert.Equal(0, State(3));
+        Assert.Equal(ShopCardState.Affordable, State(3));
     }
 
     [Fact]

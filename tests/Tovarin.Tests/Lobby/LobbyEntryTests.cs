@@ -196,6 +196,63 @@ public class LobbyEntryTests
         Assert.False(f.Prefs.HasKey("GamesPlayed"));
     }
 
+    public static TheoryData<Tovarin.Platform.Input.Key, string, bool> NumberKeysByPanel()
+    {
+        var rows = new TheoryData<Tovarin.Platform.Input.Key, string, bool>();
+        foreach (var key in new[] { Tovarin.Platform.Input.Key.D2, Tovarin.Platform.Input.Key.D3, Tovarin.Platform.Input.Key.D4 })
+        {
+            rows.Add(key, "main menu", true);
+            foreach (var panel in new[] { "stake panel", "search", "shop", "wheel", "profile", "settings", "exit panel" })
+                rows.Add(key, panel, false);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(NumberKeysByPanel))]
+    public void A_number_key_starts_a_local_match_only_on_the_main_menu_with_nothing_open_over_it(Tovarin.Platform.Input.Key key, string panel, bool starts)
+    {
+        using var f = new LobbyFixture();
+        f.GuestToMainMenu();
+        f.Host.Advance(6); // the welcome slides away
+        switch (panel)
+        {
+            case "stake panel":
+                f.Tap("OnlineButton");
+                break;
+            case "search":
+                f.Tap("OnlineButton");
+                f.Tap("FindOpponent");
+                Assert.True(f.Launcher.OnlinePlayerFinderPanel!.ActiveSelf);
+                break;
+            case "shop":
+                f.Tap("ShopButton");
+                break;
+            case "wheel":
+                f.Tap("WheelButton");
+                break;
+            case "profile":
+                f.Tap("ProfileRoundButton");
+                break;
+            case "settings":
+                f.Tap("Settings");
+                break;
+            case "exit panel":
+                f.Host.PressBack();
+                Assert.True(f.Launcher.LogoutPanel!.ActiveSelf);
+                break;
+        }
+        f.Settle();
+        var s = Tovarin.Game.Services.AdsManager.Instance!;
+        var before = (s.playercount, s.isbot, s.isOnlinneMode);
+
+        f.Host.PressKey(key);
+
+        int players = key - Tovarin.Platform.Input.Key.D1 + 1;
+        Assert.Equal(starts, f.Launcher.splashscreen!.ActiveSelf);
+        Assert.Equal(starts ? (players, false, false) : before, (s.playercount, s.isbot, s.isOnlinneMode));
+    }
+
     [Theory]
     [InlineData("SocialSignInButton", "SocialLogin")]
     [InlineData("AccountSignInButton", "AccountChooser")]

@@ -1,6 +1,8 @@
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
+using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
+using Tovarin.Platform.Storage;
 
 namespace Tovarin.Tests.Lobby;
 
@@ -47,6 +49,10 @@ public class LobbyLogOutTests
             Assert.True(File.Exists(outside));
             Assert.Equal((777, 2), (f.Prefs.GetInt("Coins", -1), f.Prefs.GetInt("GamesWon", -1)));
             Assert.Contains(f.Writes, w => w.Key == "PlayerName" && w.New == null && w.InChange);
+            // On disk too, not only in memory: the record as the next start reads it.
+            var reopened = new PreferenceStore(dir, new MemoryLog());
+            Assert.False(reopened.HasKey("PlayerName"));
+            Assert.Equal((777, 2), (reopened.GetInt("Coins", -1), reopened.GetInt("GamesWon", -1)));
 
             // The lobby scene loaded anew: the splash, then the sign-in choices.
             f.Host.Step();

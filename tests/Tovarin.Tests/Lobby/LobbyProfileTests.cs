@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
@@ -16,7 +17,7 @@ public class LobbyProfileTests
     [InlineData(1, 1, "100%")]
     [InlineData(2, 3, "150%")]
     public void The_win_rate_rounds_half_to_even(int played, int won, string expected) =>
-        Assert.Equal(expected, UserProfile.WinRateText(won, played));
+        Assert.Equal(expected, PlayerStats.WinRateText(won: won, played: played, WinRateDigits.Whole));
 
     [Theory]
     [InlineData(0, 1)]

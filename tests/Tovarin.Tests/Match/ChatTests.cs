@@ -67,7 +67,12 @@ public class ChatTests
         Assert.False(chat.myemogiImage.Element.ActiveSelf);
         Assert.Equal(Tovarin.Game.Content.ChatPhrases.All[3], chat.mychatText.Value);
 
+        // An emoji again, then typed text straight after it: the text takes the bubble's place of the picture.
         f.Host.Tap(f.Match.emogjchatbtn!);
+        f.Host.Advance(SlideUp.Seconds + 0.05);
+        f.Host.Random.QueueInts(0);
+        f.Host.Tap(chat.ParentofEmogi.GetChild(9));
+        Assert.True(chat.myemogiImage.Element.ActiveSelf);
         f.Host.Tap(f.Match.Textchatbtn!);
         f.Host.Advance(SlideUp.Seconds + 0.05);
         f.Host.Tap(chat.inputText!.Element);
@@ -79,9 +84,9 @@ public class ChatTests
         Assert.False(chat.myemogiImage.Element.ActiveSelf);
         Assert.Equal("See you at home", chat.inputText.Text); // cleared only when the panel opens again
 
-        Assert.Equal(3, Plays(f, sent));
-        Assert.Equal(new[] { ChatKind.Emoji, ChatKind.Phrase, ChatKind.Typed }, rec.Chat.Where(c => c.Kind != ChatKind.Idle).Select(c => c.Kind));
-        Assert.Equal(new[] { 7, 3, 15 }, rec.Chat.Where(c => c.Kind != ChatKind.Idle).Select(c => c.Detail));
+        Assert.Equal(4, Plays(f, sent));
+        Assert.Equal(new[] { ChatKind.Emoji, ChatKind.Phrase, ChatKind.Emoji, ChatKind.Typed }, rec.Chat.Where(c => c.Kind != ChatKind.Idle).Select(c => c.Kind));
+        Assert.Equal(new[] { 7, 3, 9, 15 }, rec.Chat.Where(c => c.Kind != ChatKind.Idle).Select(c => c.Detail));
     }
 
     [Fact]
@@ -111,6 +116,7 @@ public class ChatTests
         var chat = Chat(f);
         f.Host.Random.QueueInts(0, 0, 0);
         chat.ChatinButtonclicked(0);
+        Assert.Equal(Tovarin.Game.Content.ChatPhrases.All[0], chat.mychatText!.Value);
         f.Host.Advance(2.0);
         chat.ChatinButtonclicked(5);
         Assert.Equal(Tovarin.Game.Content.ChatPhrases.All[5], chat.mychatText!.Value);
@@ -162,6 +168,19 @@ public class ChatTests
 
         Assert.Equal(new int?[] { 6, 6, null, null }, rec.Chat.Select(c => c.Wait));
         Assert.Equal(new[] { ChatKind.Phrase, ChatKind.Emoji, ChatKind.ReplyPhrase, ChatKind.ReplyEmoji }, rec.Chat.Select(c => c.Kind));
+
+        // The first entry of each list is a reply like any other.
+        f.Host.Random.QueueInts(1, 4, 0);
+        chat.ChatinButtonclicked(2);
+        Assert.True(f.Host.StepUntil(() => chat.otherchatox.ActiveSelf, 5));
+        Assert.Equal(Tovarin.Game.Content.ChatPhrases.All[0], chat.otherchattext.Value);
+        Assert.NotEqual("", chat.otherchattext.Value);
+        f.Host.Advance(3.1);
+        f.Host.Random.QueueInts(1, 4, 0);
+        chat.emogiButtonClicked(5);
+        Assert.True(f.Host.StepUntil(() => chat.otherchatox.ActiveSelf, 5));
+        Assert.Same(Tovarin.Game.Content.EmojiPictures.All[0], chat.otheremogiImage.Picture);
+        Assert.Equal((ChatKind.ReplyEmoji, 0), (rec.Chat[^1].Kind, rec.Chat[^1].Detail));
     }
 
     [Fact]

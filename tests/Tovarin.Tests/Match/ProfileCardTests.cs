@@ -87,11 +87,11 @@ public class ProfileCardTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
-            Assert.Equal("41.66667%", UserProfilegamplay.WinRateText(12, 5));
-            Assert.Equal("66.66667%", UserProfilegamplay.WinRateText(3, 2));
-            Assert.Equal("25%", UserProfilegamplay.WinRateText(4, 1));
-            Assert.Equal("0%", UserProfilegamplay.WinRateText(0, 0));
-            Assert.Equal("33.33333%", UserProfilegamplay.WinRateText(3, 1));
+            Assert.Equal("41.66667%", PlayerStats.WinRateText(won: 5, played: 12, WinRateDigits.Seven));
+            Assert.Equal("66.66667%", PlayerStats.WinRateText(won: 2, played: 3, WinRateDigits.Seven));
+            Assert.Equal("25%", PlayerStats.WinRateText(won: 1, played: 4, WinRateDigits.Seven));
+            Assert.Equal("0%", PlayerStats.WinRateText(won: 0, played: 0, WinRateDigits.Seven));
+            Assert.Equal("33.33333%", PlayerStats.WinRateText(won: 1, played: 3, WinRateDigits.Seven));
 
             using var f = new MatchFixture(2, bot: true, online: true, before: h => h.Prefs.SetInt(PlayerRecord.TotalCoins.Key, 1234567));
             TapAvatar(f, 1);

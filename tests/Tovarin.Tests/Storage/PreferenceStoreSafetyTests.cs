@@ -92,11 +92,12 @@ public sealed class PreferenceStoreSafetyTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_folder.Path));
     }
 
-    // Other tests run alongside, so only descriptors that point into this test's folder count.
+    // Other tests run alongside, so only descriptors that point at this test's folder or into it count.
+    // Every entry, not only files: a descriptor of the folder itself is a link to a folder.
     private static int OpenFilesIn(string folder)
     {
         int count = 0;
-        foreach (string fd in Directory.GetFiles("/proc/self/fd"))
+        foreach (string fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
         {
             string? target = null;
             try
@@ -107,7 +108,7 @@ public sealed class PreferenceStoreSafetyTests : IDisposable
             {
                 // Closed between the listing and the look.
             }
-            if (target != null && target.StartsWith(folder, StringComparison.Ordinal))
+            if (target != null && (target == folder || target.StartsWith(folder + "/", StringComparison.Ordinal)))
                 count++;
         }
         return count;
