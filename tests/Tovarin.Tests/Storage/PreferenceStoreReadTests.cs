@@ -243,6 +243,58 @@ public sealed class PreferenceStoreReadTests : IDisposable
         Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_folder.Path));
     }
 
+    [Fact]
+    public void AnOriginalCopyThatCannotBeKeptRefusesTheActionAndLeavesTheFileAsWritten()
+    {
+        byte[] asWritten = Record(coins: "\"5,000\"");
+        File.WriteAllBytes(PrefsPath, asWritten);
+        var reader = new PreferenceFileReader { CreateCopy = path => throw new IOException($"{path}: no space left on the disk") };
+        var store = new PreferenceStore(_folder.Path, _log, new FixedTime(Now), reader);
+        Assert.Equal(5000, store.GetInt("Coins", 0));
+
+        bool saved;
+        using (var purchase = store.Change())
+        {
+            store.SetInt("Coins", 4500);
+            saved = purchase.Commit();
+        }
+
+        Assert.False(saved);
+        Assert.Equal(5000, store.GetInt("Coins", 0));
+        Assert.NotNull(store.LastSaveFailure);
+        Assert.Equal(asWritten, File.ReadAllBytes(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(_folder.Path));
+    }
+
+    [SkippableFact]
+    public void AnUnreadableFileThatCannotBeMovedAsideIsNeverWrittenOver()
+    {
+        using var folder = TmpfsFolder.TryMount(sizeKiB: 1024, out string? why);
+        Skip.If(folder == null, why);
+        string path = Path.Combine(folder.Path, PreferenceStore.FileName);
+        byte[] garbage = Bytes("not a record at all \u0001\u0002");
+        File.WriteAllBytes(path, garbage);
+        folder.MakeReadOnly();
+        try
+        {
+            var store = new PreferenceStore(folder.Path, _log, new FixedTime(Now));
+
+            Assert.Empty(store.Keys);
+            Assert.Contains("could not be moved aside", store.LoadNotice);
+            store.SetInt("Coins", 5000);
+            folder.MakeWritable();
+            // With the folder back, the copy comes first and only then the new record.
+            store.SetInt("Coins", 4000);
+            string kept = Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".corrupt-*"));
+            Assert.Equal(garbage, File.ReadAllBytes(kept));
+            Assert.Equal(4000, new PreferenceStore(folder.Path, new MemoryLog()).GetInt("Coins", 0));
+        }
+        finally
+        {
+            folder.MakeWritable();
+        }
+    }
+
     [Theory]
     [InlineData("5000", 5000)]
     [InlineData(" 5000 ", 5000)]
