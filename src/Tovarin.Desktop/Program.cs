@@ -195,6 +195,15 @@ try
         exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until, prepared.StepsAhead);
     }
     prefs.Flush();
+    if (prefs.HasUnsavedChanges)
+    {
+        // Closing with values the disk never took: say so rather than end as if all were kept.
+        string why = prefs.LastSaveFailure?.Words ?? "a disk error";
+        Console.Error.WriteLine($"tovarin: the player record could not be saved ({why}); what was not yet saved is lost");
+        log.Warn($"closing with changes that could not be saved to {prefs.Path} ({why})");
+        if (exitCode == 0)
+            exitCode = 1;
+    }
     if (runner?.Failure is { } failure)
     {
         Console.Error.WriteLine($"tovarin: {failure}");
