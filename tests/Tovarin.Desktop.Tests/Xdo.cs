@@ -61,6 +61,11 @@ internal sealed class Xdo
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
             "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
+    /// <summary>A plain click: the press and the release reach the window together, inside one frame.</summary>
+    public void Click(string window, int x, int y) =>
+        Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
+            x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
     /// <summary>Types the text into the focused window, a tenth of a second a key so every frame sees each one.</summary>
     public void Type(string window, string text) =>
         Run(TimeSpan.FromSeconds(30), "type", "--window", window, "--delay", "100", text);

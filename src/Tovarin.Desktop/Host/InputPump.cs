@@ -39,6 +39,12 @@ internal sealed class InputPump
     private static readonly string?[] Small = new string?[0x180];
 
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private readonly QuickClicks? _quickClicks;
+
+    public InputPump(QuickClicks? quickClicks = null) => _quickClicks = quickClicks;
+
+    private static bool InWindow(Vector2 mouse) =>
+        mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
 
     /// <summary>True when F11 was pressed this frame (the host toggles full screen).</summary>
     public bool FullscreenToggled { get; private set; }
@@ -53,10 +59,19 @@ internal sealed class InputPump
             _lastPointer = canvas;
             input.QueuePointerMove(canvas);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
             input.QueuePointerDown(canvas);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (released)
             input.QueuePointerUp(canvas);
+        // A click that came and went between two polls, over the focused window.
+        if (_quickClicks != null && _quickClicks.TakeUnseenClick(pressed || released || Raylib.IsMouseButtonDown(MouseButton.Left))
+            && Raylib.IsWindowFocused() && InWindow(mouse))
+        {
+            input.QueuePointerDown(canvas);
+            input.QueuePointerUp(canvas);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.QueueScroll(wheel);

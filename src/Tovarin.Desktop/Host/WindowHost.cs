@@ -34,7 +34,8 @@ public sealed class WindowHost : IDisposable, IScriptHost
     private readonly RaylibAudioBackend _audio;
     private readonly DesktopDeviceBackend _device;
     private readonly SceneRenderer _renderer;
-    private readonly InputPump _input = new();
+    private readonly QuickClicks? _quickClicks = QuickClicks.TryOpen();
+    private readonly InputPump _input;
     private readonly FramePacer _pacer = new();
     private readonly ShutdownSignals _signals = new();
     private bool _disposed;
@@ -46,6 +47,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
         _log = log;
         _audio = audio;
         _device = device;
+        _input = new InputPump(_quickClicks);
         _renderer = new SceneRenderer(fonts, log);
         Figures = new RunFigures(sinceStart);
     }
@@ -385,5 +387,6 @@ public sealed class WindowHost : IDisposable, IScriptHost
         if (Raylib.IsWindowReady())
             Raylib.CloseWindow();
         _signals.Dispose();
+        _quickClicks?.Dispose();
     }
 }
