@@ -14,7 +14,7 @@ public sealed class DesktopDeviceBackend : IDeviceBackend, IDisposable
 
     public NetworkReachability Reachability() => _network.Reachability();
 
-    public bool OpenUrl(string url) => UrlOpener.Open(url);
+    public bool OpenUrl(string url, Action? failed = null) => UrlOpener.Open(url, failed);
 
     /// <summary>Main thread only (raylib's clipboard).</summary>
     public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");

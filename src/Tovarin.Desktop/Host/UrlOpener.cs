@@ -17,13 +17,26 @@ internal static class UrlOpener
         return info;
     }
 
-    /// <summary>False when the opener could not be started.</summary>
-    public static bool Open(string url)
+    /// <summary>
+    /// False when the opener could not be started. xdg-open and open start, then exit non-zero when no
+    /// browser takes the address: that exit, within a minute, calls <paramref name="failed"/> on a worker.
+    /// </summary>
+    public static bool Open(string url, Action? failed = null)
     {
         try
         {
-            using var process = Process.Start(StartInfoFor(url));
-            return process != null;
+            var process = Process.Start(StartInfoFor(url));
+            if (process == null)
+                return false;
+            _ = Task.Run(() =>
+            {
+                using (process)
+                {
+                    if (process.WaitForExit(TimeSpan.FromMinutes(1)) && process.ExitCode != 0 && !OperatingSystem.IsWindows())
+                        failed?.Invoke();
+                }
+            });
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

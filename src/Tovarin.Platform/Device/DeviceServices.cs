@@ -114,8 +114,18 @@ public sealed class DeviceServices
             _engine.Log.Warn($"not opening '{url}': only http, https and mailto addresses are opened");
             return;
         }
-        if (!Backend.OpenUrl(uri.AbsoluteUri))
-            _engine.Log.Warn($"could not open '{url}'");
+        if (!Backend.OpenUrl(uri.AbsoluteUri, () => _engine.Post(() => CouldNotOpen(url))))
+            CouldNotOpen(url);
+    }
+
+    /// <summary>The toast when no browser could take an address; the address goes to the clipboard instead.</summary>
+    public const string CouldNotOpenToast = "Could not open the link: no web browser answered. The address is copied, paste it into your browser";
+
+    private void CouldNotOpen(string url)
+    {
+        _engine.Log.Warn($"could not open '{url}': the desktop's opener failed; the address is copied to the clipboard");
+        Backend.SetClipboard(url);
+        ShowToast(CouldNotOpenToast);
     }
 
     /// <summary>The share sheet: shows the text with Copy and Close.</summary>

@@ -13,8 +13,11 @@ public interface IDeviceBackend
     /// <summary>Whether any network interface could reach the internet.</summary>
     NetworkReachability Reachability();
 
-    /// <summary>Opens an address with the desktop's opener; false when it could not be started.</summary>
-    bool OpenUrl(string url);
+    /// <summary>
+    /// Opens an address with the desktop's opener; false when it could not be started. An opener that
+    /// starts but then fails (no browser set up) calls <paramref name="failed"/> later, from any thread.
+    /// </summary>
+    bool OpenUrl(string url, Action? failed = null);
 
     void SetClipboard(string text);
 
@@ -32,10 +35,18 @@ public sealed class RecordingDeviceBackend : IDeviceBackend
 
     public NetworkReachability Reachability() => Reachable;
 
-    public bool OpenUrl(string url)
+    /// <summary>False: the opener cannot be started.</summary>
+    public bool OpenerStarts { get; set; } = true;
+
+    /// <summary>True: the opener starts, then reports that no browser took the address (from a worker thread).</summary>
+    public bool OpenerFailsLater { get; set; }
+
+    public bool OpenUrl(string url, Action? failed = null)
     {
         OpenedUrls.Add(url);
-        return true;
+        if (OpenerStarts && OpenerFailsLater && failed != null)
+            Task.Run(failed).Wait();
+        return OpenerStarts;
     }
 
     public void SetClipboard(string text) => Clipboard = text;

@@ -128,6 +128,20 @@ public class LobbyLinkTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_link_no_browser_takes_is_told_in_a_toast_and_copied(bool starts, bool failsLater)
+    {
+        using var f = Menu();
+        f.Host.DeviceBackend.OpenerStarts = starts;
+        f.Host.DeviceBackend.OpenerFailsLater = failsLater;
+        f.Tap("PrivacyButton");
+        f.Host.Step(2);
+        Assert.Equal(Tovarin.Platform.Device.DeviceServices.CouldNotOpenToast, f.Host.Toasts[^1]);
+        Assert.Equal(GameLinks.PrivacyPolicyPage, f.Host.DeviceBackend.Clipboard);
+    }
+
     [Fact]
     public void The_store_page_ends_with_the_package_identifier_and_the_launcher_opens_the_same_page_four_ways()
     {
