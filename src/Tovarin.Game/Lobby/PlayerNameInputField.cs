@@ -24,6 +24,13 @@ public sealed class PlayerNameInputField : Component
             _inputField.Text = Prefs.GetString(playerNamePrefKey, "");
     }
 
+    // Return confirms, as the confirm button does, while the name entry shows.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Tovarin.Platform.Input.Key.Return))
+            setname();
+    }
+
     public void SetPlayerName(string value)
     {
         if (string.IsNullOrEmpty(value))

@@ -46,16 +46,30 @@ public class LobbyEntryTests
         Assert.False(f.Launcher.LoginPanel!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_guest_path_refuses_an_empty_name_then_stores_the_typed_one_and_opens_the_main_menu()
+    [Theory]
+    [InlineData("button")]
+    [InlineData("return")]
+    public void The_guest_path_refuses_an_empty_name_then_stores_the_typed_one_and_opens_the_main_menu(string confirmBy)
     {
         using var f = new LobbyFixture();
+        void Confirm()
+        {
+            if (confirmBy == "button")
+            {
+                f.Tap("ConfirmName");
+            }
+            else
+            {
+                f.Host.PressReturn();
+                f.Host.Step(2);
+            }
+        }
         f.PastSplash();
         f.Tap("GuestButton");
         Assert.True(f.Launcher.namePanel!.ActiveSelf);
         Assert.False(f.Launcher.LoginPanel!.ActiveSelf);
 
-        f.Tap("ConfirmName");
+        Confirm();
         Assert.Equal("Please Write Your Name", f.Host.Toasts[^1]);
         Assert.Equal(new long[] { 0, 50, 50, 50 }, f.Host.Vibrations[^1]);
         Assert.True(f.Launcher.namePanel.ActiveSelf);
@@ -63,7 +77,7 @@ public class LobbyEntryTests
 
         f.Tap("_inputField");
         f.Host.Type("Mia");
-        f.Tap("ConfirmName");
+        Confirm();
         Assert.Equal("Mia", f.Prefs.GetString("PlayerName", ""));
         Assert.True(f.Launcher.Modeselectpanel!.ActiveSelf);
         Assert.False(f.Launcher.namePanel.ActiveSelf);
