@@ -43,7 +43,10 @@ public sealed class TextLayoutTests
     [InlineData("aaaaaaaaaaaaaaa", new[] { "aaaaaaaaaa", "aaaaa" })]
     [InlineData("aa\nbb", new[] { "aa", "bb" })]
     [InlineData("aaaa    bbbbbbbbbb", new[] { "aaaa", "bbbbbbbbbb" })]
-    public void Wrapping_breaks_at_spaces_then_inside_words(string text, string[] expected)
+    // A link wider than the box breaks after a slash or a question mark, before a dot.
+    [InlineData("go https://ab.cd/efgh?id=kl", new[] { "go", "https://", "ab.cd/", "efgh?id=kl" })]
+    [InlineData("see play.example.com.tovarin", new[] { "see", "play", ".example", ".com", ".tovarin" })]
+    public void Wrapping_breaks_at_spaces_then_where_a_link_breaks_then_inside_words(string text, string[] expected)
     {
         var layout = Lay(text, 20, 100, 1000);
         Assert.Equal(expected, Lines(layout));

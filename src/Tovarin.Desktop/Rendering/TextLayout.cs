@@ -156,6 +156,7 @@ public sealed class TextLayout
         bool canWrap = wrap && boxWidth > 0;
         int start = 0;
         int lastSpace = -1;
+        int lastSoft = -1;
         float x = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -166,6 +167,7 @@ public sealed class TextLayout
                 start = i + 1;
                 x = 0;
                 lastSpace = -1;
+                lastSoft = -1;
                 continue;
             }
             if (IsSpace(cp))
@@ -180,23 +182,40 @@ public sealed class TextLayout
                 {
                     EndLine(start, lastSpace);
                     start = lastSpace + 1;
-                    x = 0;
-                    for (int j = start; j < i; j++)
-                        x += _advances[j];
+                }
+                else if (lastSoft > start)
+                {
+                    // One word wider than the box, such as a link: break where a link breaks well.
+                    EndLine(start, lastSoft);
+                    start = lastSoft;
                 }
                 else
                 {
-                    // One word wider than the box: break inside it.
                     EndLine(start, i);
                     start = i;
-                    x = 0;
                 }
+                x = 0;
                 lastSpace = -1;
+                lastSoft = -1;
+                for (int j = start; j < i; j++)
+                {
+                    x += _advances[j];
+                    lastSoft = SoftBreak(j, start, lastSoft);
+                }
             }
+            lastSoft = SoftBreak(i, start, lastSoft);
             x += _advances[i];
         }
         EndLine(start, _count);
     }
+
+    // Where a link breaks well: after a slash, a question mark, an ampersand, an equals sign or a hyphen; before a dot.
+    private int SoftBreak(int i, int start, int lastSoft) => _codepoints[i] switch
+    {
+        '/' or '?' or '&' or '=' or '-' => i + 1,
+        '.' when i > start => i,
+        _ => lastSoft,
+    };
 
     private void EndLine(int start, int end)
     {
