@@ -55,8 +55,9 @@ public sealed class FacebookScript : Component
             Log.Info(result.Error);
             return;
         }
-        // A cancelled dialog leaves the sign-in choices, even for an account signed in on an earlier run.
-        bool signedIn = _fb.IsLoggedIn && !result.Cancelled;
+        // The service's own state decides: a dialog cancelled while an account of an earlier run is still
+        // signed in goes on with that account.
+        bool signedIn = _fb.IsLoggedIn;
         if (signedIn)
         {
             Log.Info(LoggedIn);

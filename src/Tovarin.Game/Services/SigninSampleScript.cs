@@ -96,10 +96,10 @@ public sealed class SigninSampleScript : Component
         launcher?.Modeselectpanel?.SetActive(true);
         AddStatusText("Welcome: " + user.DisplayName + "!");
         profilepic = user.ImageUrl;
-        if (!string.IsNullOrEmpty(user.DisplayName))
-            Prefs.SetString(PlayerRecord.PlayerName.Key, user.DisplayName);
-        else
-            Log.Warn("the account gave no display name; \"PlayerName\" is left as it was");
+        // Written as the account gives it, empty too: the lobby shows an empty name as it would any other.
+        Prefs.SetString(PlayerRecord.PlayerName.Key, user.DisplayName ?? "");
+        if (string.IsNullOrEmpty(user.DisplayName))
+            Log.Info("the account gave an empty display name; \"PlayerName\" is empty");
         if (user.ImageUrl != null)
             GoogledownloadImage(user.ImageUrl.ToString(), Path.Combine(Engine.DataFolder.Path, UserPicFileName));
     }

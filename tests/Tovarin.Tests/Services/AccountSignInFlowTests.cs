@@ -51,6 +51,21 @@ public class AccountSignInFlowTests
         Assert.False(f.Prefs.HasKey("PlayerName"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void An_account_with_an_empty_display_name_signs_in_with_that_name(string? name)
+    {
+        using var f = new LobbyFixture(h => h.Prefs.SetString("PlayerName", "Earlier"));
+        var google = f.Host.Get<SigninSampleScript>();
+        var op = new Tovarin.Sdk.Account.SignInOperation(f.Host.Engine);
+        op.SetResult(new Tovarin.Sdk.Account.AccountUser { UserId = "1", DisplayName = name });
+        google.OnAuthenticationFinished(op);
+        Assert.Equal("", f.Prefs.GetString("PlayerName", "absent"));
+        Assert.True(f.Launcher.Modeselectpanel!.ActiveSelf);
+        Assert.Equal("Welcome: " + name + "!", google.messages[^1]);
+    }
+
     [Fact]
     public void Five_status_lines_are_kept_and_a_sixth_drops_the_first()
     {

@@ -132,18 +132,21 @@ public class SocialSignInTests
     }
 
     [Theory]
-    [InlineData("error")]
-    [InlineData("cancelled")]
-    public void An_error_or_a_cancellation_keeps_the_sign_in_choices(string how)
+    [InlineData("error", true, false)]
+    [InlineData("cancelled", false, false)]
+    // An account signed in on an earlier run is still signed in after a cancelled dialog: the game goes on with it.
+    [InlineData("cancelled", true, true)]
+    public void After_the_dialog_the_service_s_signed_in_state_decides_and_an_error_keeps_the_sign_in_choices(string how, bool signedInBefore, bool goesOn)
     {
-        var social = new FakeSocial { IsLoggedIn = true }; // signed in on an earlier run
+        var social = new FakeSocial { IsLoggedIn = signedInBefore };
         using var f = new LobbyFixture(h => h.Engine.SetSingleton<ISocialNetwork>(social));
         f.PastSplash();
         f.Tap("SocialSignInButton");
         social.Login!(how == "error" ? new LoginResult { Error = "Network error: the device is off line" } : new LoginResult { Cancelled = true });
-        Assert.True(f.Launcher.LoginPanel!.ActiveSelf);
-        Assert.Empty(social.Queries);
-        Assert.Contains(how == "error" ? "Network error: the device is off line" : FacebookScript.NotLoggedIn, f.Host.Log.Lines);
+        Assert.Equal(!goesOn, f.Launcher.LoginPanel!.ActiveSelf);
+        Assert.Equal(goesOn, f.Launcher.Modeselectpanel!.ActiveSelf);
+        Assert.Equal(goesOn ? new[] { FacebookScript.NameQuery, FacebookScript.PictureQuery } : [], social.Queries.Select(q => q.Query));
+        Assert.Contains(how == "error" ? "Network error: the device is off line" : goesOn ? FacebookScript.LoggedIn : FacebookScript.NotLoggedIn, f.Host.Log.Lines);
     }
 
     [Fact]
