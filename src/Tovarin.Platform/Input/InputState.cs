@@ -40,6 +40,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _down.Contains(key);
 
+    /// <summary>Takes a key pressed this frame, so that no later reader sees it: a modal overlay's back key.</summary>
+    public bool TakeKeyDown(Key key) => _down.Remove(key);
+
     /// <summary>Mouse-wheel notches of this frame; positive when the wheel turns away from the player.</summary>
     public float ScrollDelta { get; private set; }
 

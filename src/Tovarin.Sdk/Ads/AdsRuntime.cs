@@ -30,6 +30,8 @@ internal sealed class AdsRuntime
             return existing;
         var runtime = new AdsRuntime(engine);
         engine.SetSingleton(runtime);
+        // Before any scene's components: the back key belongs to a full-screen ad while it shows.
+        engine.Persistent.CreateElement("AdBackKey").AddComponent<AdBackKey>().Ads = runtime;
         return runtime;
     }
 
@@ -86,4 +88,16 @@ internal sealed class AdsRuntime
     public void Opened(IAdPanel panel) => _panels.Add(panel);
 
     public void Closed(IAdPanel panel) => _panels.Remove(panel);
+}
+
+/// <summary>Runs before the scenes' components each frame: a back key pressed while a full-screen ad shows is the ad's.</summary>
+internal sealed class AdBackKey : Component
+{
+    public AdsRuntime? Ads;
+
+    protected override void Update()
+    {
+        if (Ads?.TopPanel is FullScreenAdPanel panel && Input.TakeKeyDown(Tovarin.Platform.Input.Key.Back))
+            panel.BackPressed();
+    }
 }

@@ -46,6 +46,15 @@ internal abstract class FullScreenAdPanel : Component, IAdPanel
         _onClosed();
     }
 
+    /// <summary>The back key closes the ad as its close control would, once that control may be used.</summary>
+    public void BackPressed()
+    {
+        if (CanClose)
+            Close();
+    }
+
+    protected virtual bool CanClose => true;
+
     protected override void Update() => Refresh();
 
     protected virtual void Refresh() => Card.Scale = new Vector2(PanelKit.PopScale(Age));

@@ -41,6 +41,8 @@ internal sealed class InterstitialPanel : FullScreenAdPanel
         return panel;
     }
 
+    protected override bool CanClose => CloseLockSeconds - Age <= 1e-6;
+
     protected override void Refresh()
     {
         base.Refresh();

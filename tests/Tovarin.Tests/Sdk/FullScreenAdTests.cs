@@ -41,6 +41,57 @@ public class FullScreenAdTests
         return video;
     }
 
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("video")]
+    public void The_back_key_closes_a_full_screen_ad_as_its_close_control_does_and_the_lobby_behind_never_sees_it(string kind)
+    {
+        using var f = new Tovarin.Tests.Lobby.LobbyFixture(h =>
+        {
+            h.Prefs.SetInt("FirstTime", 1);
+            h.Prefs.SetString("PlayerName", "Ana");
+        });
+        f.PastSplash();
+        Assert.True(f.Launcher.Modeselectpanel!.ActiveSelf);
+        Tovarin.Sdk.Ads.AdsTestControl.For(f.Host.Engine).FailLoadsWith = null;
+        string panel;
+        if (kind == "interstitial")
+        {
+            var (ad, _) = NewInterstitial(f.Host);
+            ad.LoadAd(Request);
+            Assert.True(f.Host.StepUntil(ad.IsLoaded, maxSeconds: 1));
+            ad.Show();
+            panel = "Interstitial";
+        }
+        else
+        {
+            var video = LoadedVideo(f.Host, out _);
+            video.Show();
+            panel = "RewardedVideo";
+        }
+        f.Host.Step();
+        Assert.NotNull(f.Host.FindShown(panel));
+
+        if (kind == "interstitial")
+        {
+            // While its close is locked, the key does nothing, there or behind.
+            f.Host.PressBack();
+            f.Host.Step();
+            Assert.NotNull(f.Host.FindShown(panel));
+            f.Host.Advance(InterstitialPanel.CloseLockSeconds);
+        }
+        f.Host.PressBack();
+        f.Host.Step();
+        Assert.Null(f.Host.FindShown(panel));
+        Assert.True(f.Launcher.Modeselectpanel.ActiveSelf);
+        Assert.False(f.Launcher.LogoutPanel!.ActiveSelf);
+
+        // With the ad gone, the key is the lobby's again.
+        f.Host.PressBack();
+        f.Host.Step();
+        Assert.True(f.Launcher.LogoutPanel.ActiveSelf);
+    }
+
     [Fact]
     public void An_interstitial_shows_once_and_its_close_button_unlocks_after_one_and_a_half_real_seconds()
     {
