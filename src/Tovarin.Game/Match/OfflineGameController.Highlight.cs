@@ -13,6 +13,8 @@ public sealed partial class OfflineGameController
     /// <summary>After a roll: marks the pawns that may move, counts sixes, passes a turn that cannot move.</summary>
     public void HightlightPawn()
     {
+        if (IsOver)
+            return;
         int k = PlayerTurnNum;
         if (k is >= 1 and <= 4)
         {

@@ -94,6 +94,23 @@ public sealed partial class OfflineGameController : Component
 
     public MatchKind Kind => MatchKinds.Of(isbot, isOnlinneMode);
 
+    /// <summary>True once a seat has won: no roll, move, timer or auto-play of this match runs again.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>
+    /// The match is won. What was pending ends here (the device seat's bonus roll, a turn change, a ring,
+    /// auto-play), so that a leave, which restores the clock for its covered wait, cannot play on under it.
+    /// </summary>
+    internal void EndMatch()
+    {
+        IsOver = true;
+        StopAllRoutines();
+        CancelInvoke();
+        DisableAllTimers();
+        for (int i = 0; i < Dice.Length; i++)
+            SetDiceInteractable(i, false);
+    }
+
     internal IMatchObserver? Observer => Engine.GetSingleton<IMatchObserver>();
 
     /// <summary>The pawn array of a seat, 1 to 4.</summary>
@@ -231,6 +248,8 @@ public sealed partial class OfflineGameController : Component
 
     private void StartTurn()
     {
+        if (IsOver)
+            return;
         int k = PlayerTurnNum;
         int p = TurnOrder.Previous(TotalPlayers, k);
         if (p == 0)
@@ -337,7 +356,7 @@ public sealed partial class OfflineGameController : Component
     /// <summary>The press handler of dice button <paramref name="val"/> (0 to 3).</summary>
     public void RollDice(int val)
     {
-        if (val is < 0 or > 3)
+        if (val is < 0 or > 3 || IsOver)
             return;
         DisableAllTimers();
         StopAllRoutines();
@@ -363,6 +382,8 @@ public sealed partial class OfflineGameController : Component
     public IEnumerator changeTurnDelay()
     {
         yield return WaitForTurnChange;
+        if (IsOver)
+            yield break;
         int next = TurnOrder.Next(TotalPlayers, PlayerTurnNum);
         if (next == 0)
             yield break;

@@ -97,7 +97,7 @@ public sealed class PawnController : Component
     public void MakePawnMove()
     {
         var match = offlinegamecontroller;
-        if (match == null)
+        if (match == null || match.IsOver)
             return;
         switch (MatchRules.WouldMove(State, match.steps))
         {
@@ -267,6 +267,7 @@ public sealed class PawnController : Component
         if (gui is { IsLeaving: true })
             return;
         gui?.FinishPanel?.SetActive(true);
+        match.EndMatch();
         // A pause panel left open (an online match goes on under it) must not offer Resume over the result.
         gui?.PausePanel?.SetActive(false);
         int w = match.PlayerTurnNum;

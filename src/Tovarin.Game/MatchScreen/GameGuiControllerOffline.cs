@@ -134,7 +134,17 @@ public sealed class GameGuiControllerOffline : Component
         PausePanel?.SetActive(false);
     }
 
-    public void Restart() => Leave(SceneNames.GameOffline);
+    public void Restart()
+    {
+        // A restarted computer match is a match played, with no fee: counted as the lobby counts one, so
+        // that the won games never outnumber the played ones.
+        if (!_leaving && offlineGameController is { isbot: true, isOnlinneMode: false })
+        {
+            using (Prefs.ChangeOwed())
+                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
+        }
+        Leave(SceneNames.GameOffline);
+    }
 
     public void LoadMainMenu()
     {

@@ -15,8 +15,8 @@ public sealed class KeyboardPlay : Component
     private int _focus = -1;
     private Element? _focused;
 
-    /// <summary>Space on a newly opened finish panel waits this long (real seconds), so a player still pressing Space to roll sees the result.</summary>
-    public const double FinishSpaceDelay = 1.0;
+    /// <summary>Space on a newly opened finish panel acts only on a press begun this long after it showed (real seconds), so a player still pressing Space to roll sees who won.</summary>
+    public const double FinishSpaceDelay = 1.5;
 
     /// <summary>Each pawn shows its number (the key that presses it) once the player uses the keyboard.</summary>
     public bool KeysShown { get; private set; }

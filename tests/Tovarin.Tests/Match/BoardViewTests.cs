@@ -128,7 +128,7 @@ public class BoardViewTests
     }
 
     [Fact]
-    public void Space_on_the_finish_panel_does_nothing_for_its_first_second()
+    public void Space_on_the_finish_panel_does_nothing_for_its_first_second_and_a_half()
     {
         using var f = new MatchFixture(2);
         f.Place(1, 0, 56);
@@ -140,7 +140,8 @@ public class BoardViewTests
         f.TapPawn(1, 3);
         Assert.True(f.Gui.FinishPanel!.ActiveSelf);
         f.Host.PressKey(Key.Space);
-        f.Host.Advance(0.9);
+        f.Host.Advance(KeyboardPlay.FinishSpaceDelay - 0.1);
+        Assert.Equal(1.5, KeyboardPlay.FinishSpaceDelay);
         f.Host.PressKey(Key.Space);
         Assert.False(f.Gui.SplashPanel!.ActiveSelf);
         Assert.True(f.Gui.FinishPanel.ActiveSelf);

@@ -1,4 +1,6 @@
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Match;
+using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Scenes;
 using Tovarin.Platform.Audio;
 
@@ -231,5 +233,89 @@ public class FinishedStaysFinishedTests
             Assert.False(f.Host.IsTappable(f.Dice(3)), $"seat 3's dice could be tapped at frame {frame}");
         }
         Assert.True(movedAt >= 0, "seat 3 never moved its six");
+    }
+}
+
+/// <summary>Once a match is won nothing of it runs again, whatever leave follows.</summary>
+public class AfterTheWinTests
+{
+    private sealed class AfterWin : IMatchObserver
+    {
+        private bool _won;
+
+        public List<string> Later { get; } = new();
+
+        private void Note(string what)
+        {
+            if (_won)
+                Later.Add(what);
+        }
+
+        public void MatchStarted(OfflineGameController match) { }
+        public void TurnStarted(OfflineGameController match, int seat) => Note($"turn {seat}");
+        public void Rolled(OfflineGameController match, int seat, int value) => Note($"roll {seat}");
+        public void Offered(OfflineGameController match, int seat, IReadOnlyList<int> pawns) => Note($"offer {seat}");
+        public void Moved(OfflineGameController match, int seat, PawnController pawn, int from, int to) => Note($"move {seat}");
+        public void Captured(OfflineGameController match, int seat, PawnController mover, PawnController captured, PathObject square) => Note("capture");
+        public void Won(OfflineGameController match, int seat) => _won = true;
+        public void TimedOut(OfflineGameController match, int seat) => Note($"timeout {seat}");
+        public void AutoPlaySwitched(OfflineGameController match, bool on) => Note("autoplay");
+    }
+
+    [Theory]
+    // The computer's arrival gives it a bonus roll, pending when its last pawn comes home.
+    [InlineData(false, "Restart")]
+    [InlineData(false, "MainMenu")]
+    // Online, the player's ring and auto-play are pending too.
+    [InlineData(true, "MainMenu")]
+    public void A_leave_after_the_device_seat_wins_plays_nothing_on_under_the_covered_wait(bool online, string button)
+    {
+        var events = new AfterWin();
+        using var f = new MatchFixture(2, bot: true, online: online, before: h => h.Engine.SetSingleton<IMatchObserver>(events));
+        f.Place(3, 0, 56);
+        f.Place(3, 1, 56);
+        f.Place(3, 2, 56);
+        f.Place(3, 3, 54);
+        f.Match.PlayerTurnNum = 3;
+        f.Match.ChangePawnSortOrder();
+        f.Host.Random.QueueInts(2);
+        f.Match.startGame();
+        Assert.True(f.Host.StepUntil(() => f.Gui.IsFinished, 8), "the device's seat never won");
+        Assert.True(f.Match.IsOver);
+
+        f.Host.Tap(f.Gui.FinishPanel!.FindChild("Card")!.FindChild(button)!);
+        f.Host.Advance(GameGuiControllerOffline.LeaveDelay - 0.1);
+
+        Assert.Empty(events.Later);
+        Assert.All(f.Match.Dice, d => Assert.False(d.Button!.Interactable));
+        Assert.Equal(3, f.Match.PlayerTurnNum);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_restart_counts_a_computer_match_as_played_without_a_fee(bool bot, int counted)
+    {
+        using var f = new MatchFixture(2, bot: bot, before: h =>
+        {
+            h.Prefs.SetInt("Coins", 800);
+            h.Prefs.SetInt("GamesPlayed", 3);
+            h.Prefs.SetInt("GamesWon", 3);
+        });
+        f.Place(1, 0, 56);
+        f.Place(1, 1, 56);
+        f.Place(1, 2, 56);
+        f.Place(1, 3, 54);
+        f.Roll(2);
+        f.TapPawn(1, 3);
+        Assert.True(f.Gui.IsFinished);
+        int coins = f.Host.Prefs.GetInt("Coins", 0);
+        var restart = f.Gui.FinishPanel!.FindChild("Card")!.FindChild("Restart")!;
+        f.Host.Tap(restart);
+        f.Gui.Restart(); // a second press during the wait counts nothing more
+
+        var disk = new Tovarin.Platform.Storage.PreferenceStore(f.Host.Engine.DataFolder, new Tovarin.Platform.Diagnostics.MemoryLog());
+        Assert.Equal((3 + counted, coins), (disk.GetInt("GamesPlayed", 0), disk.GetInt("Coins", 0)));
+        Assert.True(disk.GetInt("GamesWon", 0) <= disk.GetInt("GamesPlayed", 0) || !bot);
     }
 }

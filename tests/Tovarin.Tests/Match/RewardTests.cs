@@ -108,27 +108,28 @@ public class RewardTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_second_finish_in_the_same_match_pays_nothing_and_sets_no_text(bool online)
+    public void A_finished_match_takes_no_further_roll_or_move_and_pays_nothing_again(bool online)
     {
         using var f = Match(online, stake: 300);
         Win(f, 1);
         Assert.True(f.Settings.RewardGiven);
         var paid = Record(f.Host);
+        string status = f.Gui.WinStatus!.Value, details = f.Gui.WinorloseDetails!.Value;
 
-        // Take the last pawn back out and finish again.
+        // Even with the clock forced on and seat 1's turn started again, the match stays over.
         f.Place(1, 3, 54);
-        f.Gui.FinishPanel!.SetActive(false);
-        f.Gui.SetFinishTexts("", "");
         f.Engine.Clock.TimeScale = 1f;
         f.Match.PlayerTurnNum = 1;
         f.Match.startGame();
-        f.Roll(2);
-        f.TapPawn(1, 3);
+        f.Match.RollDice(0);
+        f.Host.Advance(1);
+        f.Match.steps = 2;
+        f.Pawn(1, 3).MakePawnMove();
+        f.Host.Advance(1);
 
-        Assert.True(f.Gui.FinishPanel.ActiveSelf);
-        Assert.Equal(0f, f.Engine.Clock.TimeScale);
-        Assert.Equal("", f.Gui.WinStatus!.Value);
-        Assert.Equal("", f.Gui.WinorloseDetails!.Value);
+        Assert.True(f.Match.IsOver);
+        Assert.Equal(54, f.Pawn(1, 3).TotalStepsCount);
+        Assert.Equal((status, details), (f.Gui.WinStatus.Value, f.Gui.WinorloseDetails!.Value));
         Assert.Equal(paid, Record(f.Host));
     }
 
