@@ -26,8 +26,14 @@ public class LookTests
         for (int seat = 1; seat <= 4; seat++)
         {
             var places = new List<(string What, Vector2 Grid)>();
+            // A yard spot shows its seat on its rim; its middle is an empty, light hollow, not a pawn.
             for (int i = 0; i < 4; i++)
-                places.Add(("yard spot " + i, BoardGeometry.YardSpot(seat, i)));
+            {
+                var spot = BoardGeometry.YardSpot(seat, i);
+                places.Add(("yard spot rim " + i, spot + new Vector2(0.68f, 0)));
+                var middle = At(board, spot);
+                Assert.True(middle.R + middle.G + middle.B > 1.6f, $"{name}: seat {seat} yard spot {i} is filled in ({middle}); an empty spot must not look like a pawn");
+            }
             places.Add(("start", BoardGeometry.CellCentre(BoardGeometry.StartCell(seat))));
             places.Add(("star", BoardGeometry.CellCentre(BoardGeometry.StarCell(seat))));
             places.AddRange(BoardGeometry.HomeColumn(seat).Select((c, i) => ("home " + i, BoardGeometry.CellCentre(c))));

@@ -117,36 +117,44 @@ internal sealed class BoardPainter
             Spot(At(BoardGeometry.YardSpot(seat, i)), colour);
     }
 
-    /// <summary>One of a yard's four pawn places, about a cell and a half across.</summary>
+    /// <summary>
+    /// One of a yard's four pawn places, about a cell and a half across: an empty place, a pale hollow
+    /// with a rim of the seat's colour, so that a yard whose pawns are out never seems to hold pawns.
+    /// </summary>
     private void Spot(Vector2 centre, Rgba colour)
     {
         float r = _cell * 0.75f;
         var disc = new Circle(centre, r);
+        var hollow = Colour.Mix(_look.YardInner, colour, 0.16f);
+        float rim = r * 0.16f;
+        // The rim's band lies inside the spot's edge.
+        var band = new Circle(centre, r - rim / 2).Edge(rim);
         switch (_look.Spot)
         {
             case SpotStyle.Well:
-                _c.Fill(disc.Grow(Px(0.07f)), Colour.Darker(colour, 0.25f));
-                _c.Fill(disc, Paint.Radial(centre - new Vector2(r * 0.35f), r * 1.5f, Colour.Lighter(colour, 0.12f), Colour.Darker(colour, 0.1f)));
-                _c.InnerShadow(disc, new Vector2(r * 0.08f, r * 0.12f), r * 0.35f, Rgba.Black.WithAlpha(0.38f));
+                _c.Fill(disc, Colour.Darker(hollow, 0.06f));
+                _c.InnerShadow(disc, new Vector2(r * 0.08f, r * 0.14f), r * 0.4f, Rgba.Black.WithAlpha(0.32f));
+                _c.Fill(band, Colour.Darker(colour, 0.1f));
                 break;
             case SpotStyle.Glossy:
-                _c.Shadow(disc, new Vector2(r * 0.06f, r * 0.1f), r * 0.25f, Rgba.Black.WithAlpha(0.35f), outsideOnly: true);
-                _c.Fill(disc, Paint.Radial(centre - new Vector2(r * 0.4f), r * 1.7f, new Ramp((0, Colour.Lighter(colour, 0.3f)), (0.5f, colour), (1, Colour.Darker(colour, 0.28f)))));
-                _c.Gloss(disc, 0.55f, r * 0.1f);
+                _c.Fill(disc, Paint.Radial(centre - new Vector2(r * 0.4f), r * 1.7f, Colour.Lighter(hollow, 0.2f), Colour.Darker(hollow, 0.08f)));
+                _c.InnerShadow(disc, new Vector2(r * 0.05f, r * 0.1f), r * 0.3f, Rgba.Black.WithAlpha(0.22f));
+                _c.Fill(band, Paint.Radial(centre - new Vector2(r * 0.4f), r * 1.7f, Colour.Lighter(colour, 0.25f), Colour.Darker(colour, 0.2f)));
                 break;
             case SpotStyle.Ring:
-                _c.Shadow(disc, new Vector2(r * 0.05f, r * 0.08f), r * 0.2f, Rgba.Black.WithAlpha(0.3f), outsideOnly: true);
-                _c.Fill(disc, Paint.Diagonal(disc.Bounds, Colour.Lighter(colour, 0.1f), Colour.Darker(colour, 0.15f)));
-                _c.Fill(new Circle(centre, r * 0.72f).Edge(r * 0.12f), Rgba.White, 0.9f);
+                _c.Fill(disc, hollow);
+                _c.Fill(band, Paint.Diagonal(disc.Bounds, Colour.Lighter(colour, 0.1f), Colour.Darker(colour, 0.15f)));
+                _c.Fill(new Circle(centre, r * 0.55f).Edge(r * 0.06f), colour, 0.35f);
                 break;
             case SpotStyle.Glow:
-                _c.Shadow(disc, Vector2.Zero, r * 0.5f, colour.WithAlpha(0.9f), Blend.Add);
-                _c.Fill(disc, Paint.Radial(centre, r, new Ramp((0, Colour.Lighter(colour, 0.05f)), (0.75f, colour), (1, Colour.Lighter(colour, 0.45f)))));
-                _c.Stroke(disc.Grow(-r * 0.08f), r * 0.06f, Colour.Lighter(colour, 0.7f), 0.9f);
+                _c.Shadow(band, Vector2.Zero, r * 0.35f, colour.WithAlpha(0.8f), Blend.Add);
+                _c.Fill(disc, hollow.WithAlpha(0.55f));
+                _c.Stroke(disc.Grow(-rim * 0.5f), rim, Colour.Lighter(colour, 0.45f), 0.95f);
                 break;
             default:
                 _c.Fill(disc.Grow(Px(0.04f)), _look.Ink);
-                _c.Fill(disc, colour);
+                _c.Fill(disc, hollow);
+                _c.Fill(band, colour);
                 break;
         }
     }
