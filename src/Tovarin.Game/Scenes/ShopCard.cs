@@ -3,6 +3,7 @@ using Tovarin.Game.Economy;
 using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
@@ -60,10 +61,19 @@ internal sealed class ShopCard : Component
                 Picture.Picture = pictures[Index];
         }
         _state = ShopCardState.Unknown;
+        Prefs.Changed += OnChanged;
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    protected override void OnDisable() => Prefs.Changed -= OnChanged;
+
+    protected override void OnDestroy() => Prefs.Changed -= OnChanged;
+
+    private void OnChanged(PreferenceChange change)
+    {
+        if (change.Key == PlayerRecord.Coins.Key || change.Key == _choice.Key || change.Key == _ownershipKey)
+            Refresh();
+    }
 
     private void Refresh()
     {
@@ -92,24 +102,57 @@ internal sealed class ShopCard : Component
     }
 }
 
-/// <summary>A coin balance that follows "Coins", re-formatted only when it changes.</summary>
-internal sealed class CoinBalanceLabel : Component
+/// <summary>
+/// A number of the record on screen, following the record's changes while shown (and catching up when
+/// shown again): <see cref="First"/> formats the value it first shows, <see cref="Format"/> every later one.
+/// </summary>
+internal sealed class RecordNumberLabel : Component
 {
-    private int _shown = int.MinValue;
+    public IntKey Key = PlayerRecord.Coins;
+    public Func<long, string> First = NumberFormat.N0;
+    public Func<long, string> Format = NumberFormat.N0;
+
+    /// <summary>A balance of 0 or less (or one that is no number) shows as 0, as the lobby stores it.</summary>
+    public bool AtLeastZero;
+
+    private long? _shown;
+
+    /// <summary>Makes <paramref name="text"/> follow <paramref name="key"/>.</summary>
+    public static RecordNumberLabel Bind(Text text, IntKey key, Func<long, string> first, Func<long, string> format, bool atLeastZero = false)
+    {
+        var label = text.Element.AddComponent<RecordNumberLabel>();
+        label.Key = key;
+        label.First = first;
+        label.Format = format;
+        label.AtLeastZero = atLeastZero;
+        return label;
+    }
 
     protected override void OnEnable()
     {
-        _shown = int.MinValue;
-        Update();
+        Prefs.Changed += OnChanged;
+        Follow();
     }
 
-    protected override void Update()
+    protected override void OnDisable() => Prefs.Changed -= OnChanged;
+
+    protected override void OnDestroy() => Prefs.Changed -= OnChanged;
+
+    private void OnChanged(PreferenceChange change)
     {
-        int coins = Prefs.GetInt(PlayerRecord.Coins.Key, 0);
-        if (coins == _shown || Element.Graphic is not Text text)
+        if (change.Key == Key.Key)
+            Follow();
+    }
+
+    private void Follow()
+    {
+        long value = Prefs.TryGetInt(Key.Key, out int v) ? v : AtLeastZero ? 0 : Key.Default;
+        if (AtLeastZero && value < 0)
+            value = 0;
+        if (value == _shown || Element.Graphic is not Text text)
             return;
-        _shown = coins;
-        text.Value = NumberFormat.N0(coins);
+        text.Value = (_shown == null ? First : Format)(value);
+        _shown = value;
     }
 }
 
@@ -119,10 +162,20 @@ internal sealed class PreviewPriceTint : Component
     public ShopHandler? Shop;
     public ShopHandler.ItemKind Kind;
 
-    private int _index = -1;
-    private string _key = "";
+    protected override void OnEnable()
+    {
+        Prefs.Changed += OnChanged;
+        Refresh();
+    }
 
-    protected override void Update()
+    protected override void OnDisable() => Prefs.Changed -= OnChanged;
+
+    protected override void OnDestroy() => Prefs.Changed -= OnChanged;
+
+    private void OnChanged(PreferenceChange change) => Refresh();
+
+    /// <summary>Also called by the shop when another item is selected.</summary>
+    public void Refresh()
     {
         if (Shop == null || Element.Graphic is not Text text)
             return;
@@ -130,12 +183,7 @@ internal sealed class PreviewPriceTint : Component
         int i = Shop.Remembered(Kind);
         if (i < 0 || i >= prices.Count)
             return;
-        if (i != _index)
-        {
-            _index = i;
-            _key = ShopHandler.OwnershipKey(Kind, i);
-        }
-        bool tooDear = !ShopHandler.IsOwned(Prefs, _key, i) && Prefs.GetInt(PlayerRecord.Coins.Key, 0) < prices[i];
+        bool tooDear = !Shop.IsOwned(Kind, i) && Prefs.GetInt(PlayerRecord.Coins.Key, 0) < prices[i];
         text.Color = tooDear ? Palette.Danger : Palette.Ink;
     }
 }
