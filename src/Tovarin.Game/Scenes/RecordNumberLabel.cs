@@ -55,7 +55,9 @@ internal sealed class RecordNumberLabel : Component
             value = 0;
         if (value == _shown || Element.Graphic is not Text text)
             return;
-        text.Value = (_shown == null ? First : Format)(value);
+        // First shown: a text its controller already wrote for this value (in either format) stays as it is.
+        if (_shown != null || (text.Value != First(value) && text.Value != Format(value)))
+            text.Value = (_shown == null ? First : Format)(value);
         _shown = value;
     }
 }

@@ -107,4 +107,17 @@ public class CoinLabelTests
         foreach (var (name, text, key) in texts)
             Assert.True(lobby.Prefs.GetInt(key, -1) == Shown(text), $"{name} shows {text.Value} after the {movement} once shown again; the record holds {lobby.Prefs.GetInt(key, -1)}");
     }
+
+    [Fact]
+    public void A_pill_first_shown_after_a_change_shows_plain_digits_as_the_coin_refresh_writes_them()
+    {
+        using var lobby = Lobby();
+        Assert.Equal(Tovarin.Platform.Formatting.NumberFormat.N0(Start), lobby.Launcher.PlayerCoins!.Value);
+        lobby.OpenShop();
+        lobby.Shop.ThemesSelectBtnPressed(3);
+        lobby.Shop.BuyTheme();
+        lobby.Host.FindByName("OnlinePlaceBetPanel").SetActive(true);
+        lobby.Host.Step();
+        Assert.Equal(("15000", "15000"), (lobby.Launcher.PlayerCoins.Value, lobby.Launcher.PlayerCoinsBetPanel!.Value));
+    }
 }
