@@ -22,10 +22,7 @@ public sealed class FortuneWheelManager : Component
     public const string NoTurnsLabel = "Win 3 Games to Get 1 Turn";
 
     /// <summary>Coins of sector k (0 to 15): the wheel rests at −22.5 (k + 1) degrees modulo 360.</summary>
-    public static readonly IReadOnlyList<int> SectorAwards = new[]
-    {
-        20000, 900, 300, 600, 16000, 400, 200, 600, 10000, 800, 100, 300, 11000, 100, 800, 1000,
-    };
+    public static IReadOnlyList<int> SectorAwards => Prices.WheelSectors;
 
     // One wait object per length: the light show and the routines allocate nothing as they run.
     private static readonly WaitForSeconds ChaseHold = new(0.08f);
@@ -49,7 +46,7 @@ public sealed class FortuneWheelManager : Component
     public Element? Circle;
     public Text? CoinsDeltaText;
     public Text? CurrentCoinsText;
-    public int TurnCost = 300;
+    public int TurnCost = Prices.WheelTurnCost;
     public int PreviousCoinsAmount;
 
     // Set while this spin's award waits in the record under WheelAwardPending.
@@ -95,17 +92,17 @@ public sealed class FortuneWheelManager : Component
             return 0;
         }
         // Owed: the spin that drew it is on disk; a failed save keeps it in memory for the next one.
-        using (prefs.ChangeOwed())
-        {
-            prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), award));
-            prefs.SetInt(PlayerRecord.TotalCoins.Key, Money.Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), award));
-            prefs.DeleteKey(key);
-        }
+        Wallet.Of(prefs).PaySpin(award, late: true);
         log?.Info($"paid the fortune-wheel award of {award} coins of a spin that did not finish");
         return award;
     }
 
     private int Balance => Prefs.GetInt(PlayerRecord.Coins.Key, 0);
+
+    // While a spin's own movement or its count runs, the count shows the balance; otherwise the text
+    // follows the record as it changes (a purchase, a video).
+    private int _counts;
+    private bool _moving;
 
     protected override void Awake()
     {
@@ -113,8 +110,31 @@ public sealed class FortuneWheelManager : Component
         SetText(CurrentCoinsText, NumberFormat.Plain(PreviousCoinsAmount));
     }
 
+    protected override void OnDisable()
+    {
+        // Hiding the panel ends its routines, counts included.
+        _counts = 0;
+        Prefs.Changed -= FollowBalance;
+    }
+
+    protected override void OnDestroy() => Prefs.Changed -= FollowBalance;
+
+    private void FollowBalance(PreferenceChange change)
+    {
+        if (change.Key != PlayerRecord.Coins.Key || _counts > 0 || _moving)
+            return;
+        PreviousCoinsAmount = Balance;
+        SetText(CurrentCoinsText, NumberFormat.Plain(PreviousCoinsAmount));
+    }
+
     protected override void OnEnable()
     {
+        Prefs.Changed += FollowBalance;
+        if (_counts == 0 && PreviousCoinsAmount != Balance)
+        {
+            PreviousCoinsAmount = Balance;
+            SetText(CurrentCoinsText, NumberFormat.Plain(PreviousCoinsAmount));
+        }
         launcher ??= FindObjectOfType<Launcher>();
         audioMangerOverall ??= FindObjectOfType<AudioMangerOverall>();
         SetText(TurnButtonText, Prefs.GetInt(PlayerRecord.SpinnerTurns.Key, 1) <= 0 ? NoTurnsLabel : SpinLabel);
@@ -146,18 +166,15 @@ public sealed class FortuneWheelManager : Component
         float finalAngle = -(a + 1800f);
 
         int before = Balance;
-        using (var spin = Prefs.Change())
+        // The drawn award is kept with the debit, so a spin cut short still pays at the next start.
+        // Not on disk: no spin, no turn used, no coins taken.
+        _moving = true;
+        bool started = Wallet.Of(Prefs).StartSpin(TurnCost, AwardForAngle(finalAngle % 360f));
+        _moving = false;
+        if (!started)
         {
-            Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Balance, -TurnCost));
-            Prefs.SetInt(PlayerRecord.SpinnerTurns.Key, Money.Add(Prefs.GetInt(PlayerRecord.SpinnerTurns.Key, 0), -1));
-            // The drawn award is kept with the debit, so a spin cut short still pays at the next start.
-            Prefs.SetInt(PlayerRecord.WheelAwardPending.Key, AwardForAngle(finalAngle % 360f));
-            // Not on disk: no spin, no turn used, no coins taken.
-            if (!spin.Commit())
-            {
-                SaveRefusal.Tell(Engine, "wheel: spin");
-                return;
-            }
+            SaveRefusal.Tell(Engine, "wheel: spin");
+            return;
         }
         _currentLerpRotationTime = 0f;
         _isStarted = true;
@@ -213,12 +230,9 @@ public sealed class FortuneWheelManager : Component
         else
         {
             // Owed: the spin is on disk with its award, so a failed save keeps the payment for the next one.
-            using (Prefs.ChangeOwed())
-            {
-                Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Balance, awardCoins));
-                Prefs.SetInt(PlayerRecord.TotalCoins.Key, Money.Add(Prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), awardCoins));
-                Prefs.DeleteKey(pending);
-            }
+            _moving = true;
+            Wallet.Of(Prefs).PaySpin(awardCoins);
+            _moving = false;
         }
         _awardRecorded = false;
         if (CoinsDeltaText != null)
@@ -229,12 +243,12 @@ public sealed class FortuneWheelManager : Component
         StartRoutine(UpdateCoinsAmount());
         StartRoutine(coinAnim());
         audioMangerOverall?.CoinSoundPlay();
-        launcher?.UpdateCoins();
     }
 
     /// <summary>Counts the panel's balance to the record's over 0.5 s.</summary>
     public IEnumerator UpdateCoinsAmount()
     {
+        _counts++;
         float elapsed = 0f;
         while (elapsed < 0.5f)
         {
@@ -246,6 +260,7 @@ public sealed class FortuneWheelManager : Component
         }
         PreviousCoinsAmount = Balance;
         SetText(CurrentCoinsText, NumberFormat.Plain(PreviousCoinsAmount));
+        _counts = Math.Max(0, _counts - 1);
     }
 
     public IEnumerator HideCoinsDelta()

@@ -66,16 +66,6 @@ public static class PlayerRecord
 
     public static void Set(this PreferenceStore prefs, StringKey key, string value) => prefs.SetString(key.Key, value);
 
-    /// <summary>
-    /// The lobby's "a balance of 0 or less is shown and stored as 0", for balances that really are
-    /// 0 or less (or absent): a stored value the store cannot read as a number is left for the player.
-    /// </summary>
-    public static void ClampBalanceAtZero(this PreferenceStore prefs)
-    {
-        if (!prefs.HasKey(Coins.Key) || (prefs.TryGetInt(Coins.Key, out int coins) && coins <= 0))
-            prefs.SetInt(Coins.Key, 0);
-    }
-
     /// <summary>Settings are on only when exactly 1.</summary>
     public static bool IsOn(this PreferenceStore prefs, IntKey setting) => prefs.Get(setting) == 1;
 }

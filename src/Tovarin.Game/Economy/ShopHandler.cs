@@ -44,13 +44,9 @@ public sealed class ShopHandler : Component
     public Image? Hand;
     public Element? CoinsParticle;
     public Element? Confeghti;
-    public List<int> themePrices = new() { 0, 2000, 3000, 5000, 7000, 8000, 11000, 15000, 20000, 25000, 30000 };
-    public List<int> boardPrices = new() { 0, 2000, 3000, 5000, 7000, 8000, 11000, 15000, 20000, 25000, 30000 };
-    public List<int> badgePrices = new()
-    {
-        0, 5000, 10000, 15000, 20000, 25000, 30000, 35000, 40000, 45000, 50000, 60000, 65000, 70000,
-        75000, 80000, 85000, 90000, 95000, 100000, 105000, 110000, 150000, 1200000, 125000, 130000, 135000, 140000,
-    };
+    public List<int> themePrices = new(Prices.Themes);
+    public List<int> boardPrices = new(Prices.Boards);
+    public List<int> badgePrices = new(Prices.Badges);
     public Button? themebuybtn;
     public Button? themeapplybtn;
     public Text? themeprice;
@@ -237,7 +233,10 @@ public sealed class ShopHandler : Component
             preview.Picture = pictures[val];
         Show(panel, true);
         if (price != null)
+        {
             price.Value = NumberFormat.Plain(prices[val]);
+            price.Element.GetComponent<Scenes.PreviewPriceTint>()?.Refresh();
+        }
         bool owned = IsOwned(kind, val);
         Show(apply?.Element, owned);
         Show(buy?.Element, !owned);
@@ -256,7 +255,8 @@ public sealed class ShopHandler : Component
             return;
         }
         int price = prices[i];
-        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) < price)
+        var wallet = Wallet.Of(Prefs);
+        if (!wallet.CanAfford(price))
         {
             if (Prefs.GetInt(PlayerRecord.PlayerVibration.Key, 1) == 1)
                 Device.VibrateError();
@@ -265,22 +265,15 @@ public sealed class ShopHandler : Component
         }
         // The ownership and the debit are one durable change: a kill leaves both or neither, and a
         // failed save neither (the item stays for sale).
-        using (var purchase = Prefs.Change())
+        if (!wallet.Buy(OwnershipKey(kind, i), price))
         {
-            string key = OwnershipKey(kind, i);
-            Prefs.SetString(key, key);
-            Prefs.SetInt(PlayerRecord.Coins.Key, Money.Add(Prefs.GetInt(PlayerRecord.Coins.Key, 0), -price));
-            if (!purchase.Commit())
-            {
-                SaveRefusal.Tell(Engine, $"shop: {kind} {i}");
-                return;
-            }
+            SaveRefusal.Tell(Engine, $"shop: {kind} {i}");
+            return;
         }
         var (_, _, _, buy, apply) = PreviewOf(kind);
         Show(buy?.Element, false);
         Show(apply?.Element, true);
         audiomanager?.CoinSoundPlay();
-        launcher?.UpdateCoins();
     }
 
     private void Apply(ItemKind kind)

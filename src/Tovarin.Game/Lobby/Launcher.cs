@@ -25,7 +25,7 @@ public sealed class Launcher : Component
     /// <summary>The splash covers this wait before the match scene loads, in seconds.</summary>
     public const float MatchLoadingWait = 8f;
 
-    public const int ComputerEntryFee = 500;
+    public const int ComputerEntryFee = Prices.ComputerEntryFee;
 
     public const string NotEnoughCoins = "Not Enough Coins. Buy From Shop";
     public const string ConnectToInternet = "Connect to the Internet :(";
@@ -33,11 +33,7 @@ public sealed class Launcher : Component
     public const string ShareText = "I am Playing Tovarin Availabe on Android: ";
 
     /// <summary>The stake ladder: labels compared as exact texts, each with its stake in coins.</summary>
-    public static readonly IReadOnlyList<(string Label, int Stake)> Ladder = new[]
-    {
-        ("500", 500), ("1K", 1000), ("5K", 5000), ("10K", 10000), ("25K", 25000), ("50K", 50000),
-        ("100K", 100000), ("500K", 500000), ("1M", 1000000), ("5M", 5000000), ("10M", 10000000),
-    };
+    public static IReadOnlyList<(string Label, int Stake)> Ladder => Prices.Ladder;
 
     public ShopHandler? shophandler;
     public UserProfile? userprofile;
@@ -64,10 +60,24 @@ public sealed class Launcher : Component
 
     private bool Online => Device.InternetReachability != NetworkReachability.NotReachable;
 
+    private Wallet Wallet => Wallet.Of(Prefs);
+
+    protected override void Awake() => Wallet.Moved += AfterMove;
+
+    protected override void OnDestroy() => Wallet.Moved -= AfterMove;
+
+    // The coin texts follow the record themselves; after a purchase, a wheel award or a video the
+    // lobby still keeps the profile's values and "Rank" current, and a balance at 0 or less stored as 0.
+    private void AfterMove(CoinMove move)
+    {
+        if (move is CoinMove.Purchase or CoinMove.SpinPayment or CoinMove.RewardedVideo)
+            UpdateCoins();
+    }
+
     protected override void OnEnable()
     {
         // The grant runs before any coin value is shown; a spin cut short last time is paid first too.
-        FirstStartGrant.Run(Prefs);
+        Wallet.GrantFirstStart();
         FortuneWheelManager.SettleUnfinishedSpin(Prefs, Log);
         string coins = NumberFormat.N0(BalanceClampedToZero());
         SetText(PlayerCoins, coins);
@@ -136,7 +146,7 @@ public sealed class Launcher : Component
     // (and said once, since the lobby then shows 0).
     private int BalanceClampedToZero()
     {
-        Prefs.ClampBalanceAtZero();
+        Wallet.ClampAtZero();
         if (Prefs.TryGetInt(PlayerRecord.Coins.Key, out int coins))
             return coins;
         if (!_toldUnreadableBalance && Prefs.HasKey(PlayerRecord.Coins.Key))
@@ -149,12 +159,10 @@ public sealed class Launcher : Component
 
     private bool _toldUnreadableBalance;
 
-    private static int Saturate(long value) => Money.Add(0, value);
-
     /// <summary>The picture file onto <see cref="profilePic"/>, decoded once for every place that shows it; null (and nothing changed) without one.</summary>
     public Picture? LoadSprite(string path) => ProfilePicture.LoadOnto(this, path, profilePic);
 
-    /// <summary>Refreshes the lobby's coin texts (and the profile's values) after the balance changed elsewhere.</summary>
+    /// <summary>Refreshes the profile's values and "Rank" and re-reads the balance into the coin texts (which also follow the record on their own).</summary>
     public void UpdateCoins()
     {
         userprofile?.updateProfileValues();
@@ -255,10 +263,10 @@ public sealed class Launcher : Component
         if (step < 0)
             return;
         int stake = Ladder[step].Stake;
-        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= stake)
+        if (Wallet.CanAfford(stake))
         {
             // Not on disk: no stake taken, no search.
-            if (!reduceCoins(stake))
+            if (!Wallet.TakeStake(stake))
             {
                 SaveRefusal.Tell(Engine, $"stake of {stake}");
                 return;
@@ -278,13 +286,7 @@ public sealed class Launcher : Component
     }
 
     /// <summary>Takes the stake from the balance and records it, as one change of the record; false (and nothing taken) when it cannot be saved.</summary>
-    public bool reduceCoins(int coins)
-    {
-        using var stake = Prefs.Change();
-        Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - coins));
-        Prefs.SetInt(PlayerRecord.BetAmount.Key, coins);
-        return stake.Commit();
-    }
+    public bool reduceCoins(int coins) => Wallet.TakeStake(coins);
 
     public void CoinsnoteneoughToast() => Device.ShowToast(NotEnoughCoins);
 
@@ -320,18 +322,13 @@ public sealed class Launcher : Component
 
     public void PlayerSelectorComputer()
     {
-        if (Prefs.GetInt(PlayerRecord.Coins.Key, 0) >= ComputerEntryFee)
+        if (Wallet.CanAfford(ComputerEntryFee))
         {
-            // The fee and the games-played count are one change of the record; not on disk, no match.
-            using (var fee = Prefs.Change())
+            // Not on disk: no fee taken, no match.
+            if (!Wallet.PayComputerFee())
             {
-                Prefs.SetInt(PlayerRecord.Coins.Key, Saturate((long)Prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee));
-                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Saturate((long)Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0) + 1));
-                if (!fee.Commit())
-                {
-                    SaveRefusal.Tell(Engine, "computer match");
-                    return;
-                }
+                SaveRefusal.Tell(Engine, "computer match");
+                return;
             }
             audiomanager?.CoinSoundPlay();
             if (AdsManager.Instance is { } settings)

@@ -71,11 +71,7 @@ public sealed class PlayerFinder : Component
         yield return new WaitForSeconds(SplashSeconds);
         // The opponent and the games-played count are one change of the record. The stake is already on
         // disk, so the match goes on: a failed save keeps these in memory for the next save (owed).
-        using (Prefs.ChangeOwed())
-        {
-            Prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
-            Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
-        }
+        Wallet.Of(Prefs).EndSearch(r);
         if (AdsManager.Instance is { } settings)
         {
             settings.playercount = 2;

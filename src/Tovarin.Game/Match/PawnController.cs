@@ -281,36 +281,13 @@ public sealed class PawnController : Component
         if (finish.WinStatus != null)
             gui?.SetFinishTexts(finish.WinStatus, finish.Details ?? "");
 
-        if (finish.Reward == Reward.Computer)
+        if (finish.Reward != Reward.None)
         {
-            audiomanager?.CoinSoundPlay();
             // Owed: the match's start is on disk; a failed save keeps the win in memory for the next one.
-            using var reward = Prefs.ChangeOwed();
-            Add(PlayerRecord.Coins, finish.Coins);
-            Add(PlayerRecord.TotalCoins, finish.TotalCoins);
-            Add(PlayerRecord.GamesWon, 1);
-            FreeSpinRule();
-            settings!.RewardGiven = true;
-        }
-        else if (finish.Reward == Reward.Online)
-        {
-            using var reward = Prefs.ChangeOwed();
-            Add(PlayerRecord.Coins, finish.Coins);
-            Add(PlayerRecord.TotalCoins, finish.TotalCoins);
-            Add(PlayerRecord.GamesWon, 1);
+            Wallet.Of(Prefs).PayMatchReward(finish);
             audiomanager?.CoinSoundPlay();
-            FreeSpinRule();
             settings!.RewardGiven = true;
         }
         Time.TimeScale = 0f;
-    }
-
-    private void Add(IntKey key, long amount) =>
-        Prefs.SetInt(key.Key, Money.Add(Prefs.GetInt(key.Key, 0), amount));
-
-    private void FreeSpinRule()
-    {
-        if (Payout.EarnsFreeSpin(Prefs.GetInt(PlayerRecord.GamesWon.Key, 0)))
-            Add(PlayerRecord.SpinnerTurns, 1);
     }
 }

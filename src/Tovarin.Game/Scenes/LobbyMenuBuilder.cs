@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Lobby;
+using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
@@ -39,6 +40,8 @@ internal static class LobbyMenuBuilder
         launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink).ShrinkToOneLine();
 
         launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 250, 300);
+        // The lobby shows its balance grouped when it opens and in plain digits after each change.
+        RecordNumberLabel.Bind(launcher.PlayerCoins, Economy.PlayerRecord.Coins, NumberFormat.N0, NumberFormat.Plain, atLeastZero: true);
         var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 250, 110, Palette.Primary, sounds);
 
         var offline = Ui.Panel(menu, "internetnotconnectedImage", 780, 350, 300, 64, Palette.Danger, radius: 32, shadow: false);
@@ -52,7 +55,7 @@ internal static class LobbyMenuBuilder
 
         var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, 850, Palette.Primary, sounds)
             .Bind(nameof(Launcher.OnlinePlaybtnpressed), launcher.OnlinePlaybtnpressed);
-        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", "Entry 500 coins, win 1,000", GameArt.IconTrophy, 1100, Palette.Accent, sounds);
+        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", Economy.Prices.ComputerModeLine, GameArt.IconTrophy, 1100, Palette.Accent, sounds);
         var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, 1350, Palette.Good, sounds);
 
         var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, 140, 1620, 140, Palette.Accent, sounds, "Shop");

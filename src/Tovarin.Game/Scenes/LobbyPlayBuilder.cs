@@ -2,6 +2,7 @@ using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
+using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Tweens;
@@ -56,7 +57,7 @@ internal static class LobbyPlayBuilder
         ctrl.tick3 = ticks[2];
         var fee = Ui.Panel(card, "Fee", 470, 760, 640, 90, Palette.Gold.WithAlpha(0.25f), radius: 45, shadow: false);
         Ui.Picture(fee, "Coin", GameArt.Coin, 60, 45, 70, 70).RaycastTarget = false;
-        Ui.Label(fee, "Text", "Entry 500  \u2022  Win 1,000", 350, 45, 520, 70, 44, Palette.Ink);
+        Ui.Label(fee, "Text", Prices.ComputerFeeLine, 350, 45, 520, 70, 44, Palette.Ink);
         LobbyKit.Pill(card, "PlayComputer", "Play", 470, 900, 560, 140, Palette.Good, sounds, 66)
             .Bind(nameof(Launcher.PlayerSelectorComputer), launcher.PlayerSelectorComputer);
         LobbyKit.Pill(card, "ComputerBack", "Back", 470, 1040, 360, 80, Palette.InkSoft, sounds, 42)
@@ -68,6 +69,7 @@ internal static class LobbyPlayBuilder
     {
         var page = LobbyKit.Page(lobby, "OnlinePlaceBetPanel");
         launcher.PlayerCoinsBetPanel = LobbyKit.CoinPill(page, "CoinsPill", "PlayerCoinsBetPanel", 780, 110, 300);
+        RecordNumberLabel.Bind(launcher.PlayerCoinsBetPanel, PlayerRecord.Coins, NumberFormat.N0, NumberFormat.Plain, atLeastZero: true);
         var back = LobbyKit.Round(page, "StakeBack", GameArt.IconBack, 90, 110, 110, Palette.Primary, sounds);
         back.AddHandler(() =>
         {
@@ -101,7 +103,7 @@ internal static class LobbyPlayBuilder
         var panel = LobbyKit.Popup(lobby, "NotenoughcoinsPanel", 960, 860, 760, out var card);
         Ui.Picture(card, "Coins", GameArt.CoinStack, 430, 130, 170, 170).RaycastTarget = false;
         LobbyKit.Title(card, "Not enough coins", 280, 72);
-        LobbyKit.Hint(card, "Hint", "The computer match costs 500 coins. Get more, then try again.", 390, 42);
+        LobbyKit.Hint(card, "Hint", Prices.ComputerFeeHint, 390, 42);
         shop = LobbyKit.Pill(card, "NotEnoughShop", "Shop", 235, 560, 330, 130, Palette.Accent, sounds, 54);
         video = LobbyKit.Pill(card, "FreeCoins", "Free coins", 625, 560, 330, 130, Palette.Good, sounds, 50);
         LobbyKit.Pill(card, "NotEnoughClose", "OK", 430, 690, 360, 90, Palette.InkSoft, sounds, 46)

@@ -1,6 +1,8 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
+using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.UI;
@@ -22,6 +24,8 @@ internal static class LobbyProfileBuilder
 
         profile.TotalCoins = Tile(card, 0, "TotalCoins", "Coins earned");
         profile.CurrentMoney = Tile(card, 1, "CurrentMoney", "Coins now");
+        RecordNumberLabel.Bind(profile.TotalCoins, PlayerRecord.TotalCoins, NumberFormat.N0, NumberFormat.N0);
+        RecordNumberLabel.Bind(profile.CurrentMoney, PlayerRecord.Coins, NumberFormat.N0, NumberFormat.N0);
         profile.GamesPlayed = Tile(card, 2, "GamesPlayed", "Games played");
         profile.GamesWon = Tile(card, 3, "GamesWon", "Games won");
         profile.WinRate = Tile(card, 4, "WinRate", "Win rate");

@@ -3,6 +3,7 @@ using Tovarin.Game.Economy;
 using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
@@ -60,10 +61,19 @@ internal sealed class ShopCard : Component
                 Picture.Picture = pictures[Index];
         }
         _state = ShopCardState.Unknown;
+        Prefs.Changed += OnChanged;
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    protected override void OnDisable() => Prefs.Changed -= OnChanged;
+
+    protected override void OnDestroy() => Prefs.Changed -= OnChanged;
+
+    private void OnChanged(PreferenceChange change)
+    {
+        if (change.Key == PlayerRecord.Coins.Key || change.Key == _choice.Key || change.Key == _ownershipKey)
+            Refresh();
+    }
 
     private void Refresh()
     {
@@ -92,37 +102,26 @@ internal sealed class ShopCard : Component
     }
 }
 
-/// <summary>A coin balance that follows "Coins", re-formatted only when it changes.</summary>
-internal sealed class CoinBalanceLabel : Component
-{
-    private int _shown = int.MinValue;
-
-    protected override void OnEnable()
-    {
-        _shown = int.MinValue;
-        Update();
-    }
-
-    protected override void Update()
-    {
-        int coins = Prefs.GetInt(PlayerRecord.Coins.Key, 0);
-        if (coins == _shown || Element.Graphic is not Text text)
-            return;
-        _shown = coins;
-        text.Value = NumberFormat.N0(coins);
-    }
-}
-
 /// <summary>The preview's price in red while the balance is short of it (the buy button then refuses with a toast).</summary>
 internal sealed class PreviewPriceTint : Component
 {
     public ShopHandler? Shop;
     public ShopHandler.ItemKind Kind;
 
-    private int _index = -1;
-    private string _key = "";
+    protected override void OnEnable()
+    {
+        Prefs.Changed += OnChanged;
+        Refresh();
+    }
 
-    protected override void Update()
+    protected override void OnDisable() => Prefs.Changed -= OnChanged;
+
+    protected override void OnDestroy() => Prefs.Changed -= OnChanged;
+
+    private void OnChanged(PreferenceChange change) => Refresh();
+
+    /// <summary>Also called by the shop when another item is selected.</summary>
+    public void Refresh()
     {
         if (Shop == null || Element.Graphic is not Text text)
             return;
@@ -130,12 +129,7 @@ internal sealed class PreviewPriceTint : Component
         int i = Shop.Remembered(Kind);
         if (i < 0 || i >= prices.Count)
             return;
-        if (i != _index)
-        {
-            _index = i;
-            _key = ShopHandler.OwnershipKey(Kind, i);
-        }
-        bool tooDear = !ShopHandler.IsOwned(Prefs, _key, i) && Prefs.GetInt(PlayerRecord.Coins.Key, 0) < prices[i];
+        bool tooDear = !Shop.IsOwned(Kind, i) && Prefs.GetInt(PlayerRecord.Coins.Key, 0) < prices[i];
         text.Color = tooDear ? Palette.Danger : Palette.Ink;
     }
 }

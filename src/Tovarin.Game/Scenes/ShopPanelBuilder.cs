@@ -81,7 +81,7 @@ public static class ShopPanelBuilder
         var wallet = Ui.Panel(header, "Wallet", 820, 100, 420, 110, Palette.Card, radius: 55);
         Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 60, 55, 84, 84);
         var balance = Ui.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink).ShrinkToOneLine();
-        balance.Element.AddComponent<CoinBalanceLabel>();
+        balance.Element.AddComponent<RecordNumberLabel>();
 
         string[] names = { "Coins", "Themes", "Boards", "Badges" };
         for (int i = 0; i < 4; i++)
@@ -134,9 +134,9 @@ public static class ShopPanelBuilder
         var card = Ui.Panel(tab, "Card", 540, 640, 900, 1000, Palette.Card, radius: 60);
         Ui.Picture(card, "CoinStack", GameArt.CoinStack, 450, 220, 360, 324);
         Ui.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
-        var note = Ui.Label(card, "Note", "Coins are not sold for money here. Watch a short video for 250 coins, win matches and spin the wheel.", 450, 590, 780, 180, 46, Palette.InkSoft);
+        var note = Ui.Label(card, "Note", Prices.ShopNote, 450, 590, 780, 180, 46, Palette.InkSoft);
         note.Wrap = true;
-        var video = Ui.Button(card, "RewardedVideo", "Watch video  +250", 450, 800, 640, 150, Palette.Good, () => { }, 58);
+        var video = Ui.Button(card, "RewardedVideo", Prices.VideoButton, 450, 800, 640, 150, Palette.Good, () => { }, 58);
         // The lobby's advertising controller plays the video and pays for it.
         video.ClearHandlers();
         video.Bind(nameof(AdsControl.ShowRewarded), () => shop.Engine.FindObjectOfType<AdsControl>()?.ShowRewarded());

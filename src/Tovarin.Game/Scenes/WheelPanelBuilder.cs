@@ -79,7 +79,7 @@ public static class WheelPanelBuilder
         label.Shadow = true;
         wheel.TurnButton = turn;
         wheel.TurnButtonText = label;
-        Ui.Label(panel, "Cost", "A spin costs " + NumberFormat.Plain(wheel.TurnCost) + " coins and one turn. Every third win earns a turn.",
+        Ui.Label(panel, "Cost", Prices.WheelCostLine(wheel.TurnCost),
             540, 1730, 900, 130, 44, Rgba.White.WithAlpha(0.92f)).Wrap = true;
 
         var flying = panel.CreateChild(nameof(FortuneWheelManager._coinAnimation)).Stretch();

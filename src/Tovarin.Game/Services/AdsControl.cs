@@ -9,7 +9,7 @@ namespace Tovarin.Game.Services;
 /// <summary>The ad buttons of a scene: each forwards to the services object; the rewarded video pays from here.</summary>
 public sealed class AdsControl : Component
 {
-    public const int RewardCoins = 250;
+    public const int RewardCoins = Prices.RewardedVideoCoins;
     public const string NoInternetToast = "Internet Not Connected! Reward is waiting for you :(";
 
     public Launcher? launcher;
@@ -56,16 +56,9 @@ public sealed class AdsControl : Component
     public void success()
     {
         var engine = _engine ?? Engine;
-        var prefs = engine.Prefs;
         // Owed: the video was watched; a failed save keeps the coins in memory for the next save.
-        using (prefs.ChangeOwed())
-        {
-            prefs.SetInt(PlayerRecord.Coins.Key, Add(prefs.GetInt(PlayerRecord.Coins.Key, 0), RewardCoins));
-            prefs.SetInt(PlayerRecord.TotalCoins.Key, Add(prefs.GetInt(PlayerRecord.TotalCoins.Key, 0), RewardCoins));
-        }
+        Wallet.Of(engine.Prefs).PayVideo();
         engine.Device.VibrateShort();
-        if (launcher is { IsDestroyed: false })
-            launcher.UpdateCoins();
         if (audiomanger is { IsDestroyed: false })
             audiomanger.CoinSoundPlay();
     }
@@ -79,6 +72,4 @@ public sealed class AdsControl : Component
         if (Prefs.GetInt(PlayerRecord.PlayerVibration.Key, 1) == 1)
             Device.VibrateShort();
     }
-
-    private static int Add(int balance, int amount) => Money.Add(balance, amount);
 }

@@ -21,9 +21,11 @@ public static class MatchStarter
     {
         var settings = AdsManager.Ensure(engine);
         var prefs = engine.Prefs;
+        var wallet = Wallet.Of(prefs);
         // A new player gets the starting coins first, as the lobby would have granted them.
-        Economy.FirstStartGrant.Run(prefs);
-        // The fee or stake, the games-played count and the drawn opponent are one change of the record.
+        wallet.GrantFirstStart();
+        // The lobby's own movements, nested in one change of the record: the fee or stake, the
+        // games-played count and the drawn opponent reach the disk together or not at all.
         using var start = prefs.Change();
         switch (choice.Kind)
         {
@@ -33,27 +35,24 @@ public static class MatchStarter
                 settings.isOnlinneMode = false;
                 break;
             case Match.MatchKind.Computer:
-                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < ComputerEntryFee)
+                if (!wallet.CanAfford(ComputerEntryFee))
                     return NotEnoughCoins;
                 settings.botSelectedNum = choice.BotSelectedNum;
                 settings.playercount = 2;
                 settings.isbot = true;
                 settings.isOnlinneMode = false;
-                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - ComputerEntryFee);
-                prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
+                wallet.PayComputerFee();
                 break;
             case Match.MatchKind.Online:
-                if (prefs.GetInt(PlayerRecord.Coins.Key, 0) < choice.Stake)
+                if (!wallet.CanAfford(choice.Stake))
                     return NotEnoughCoins;
                 settings.betamount = choice.Stake;
-                prefs.SetInt(PlayerRecord.Coins.Key, prefs.GetInt(PlayerRecord.Coins.Key, 0) - choice.Stake);
-                prefs.SetInt(PlayerRecord.BetAmount.Key, choice.Stake);
+                wallet.TakeStake(choice.Stake);
                 // The opponent search draws the opponent and its badge independently.
                 int r = engine.Random.Range(0, Opponents.OnlineAvatars.Count);
                 int b = engine.Random.Range(0, GameArt.Badges.Count);
                 prefs.SetInt(PlayerRecord.badgeOther.Key, b);
-                prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
-                prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
+                wallet.EndSearch(r);
                 settings.playercount = 2;
                 settings.isbot = true;
                 settings.isOnlinneMode = true;

@@ -5,6 +5,7 @@ using Tovarin.Game.Economy;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
+using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
@@ -115,8 +116,11 @@ public class ShopTests
         var changes = new List<(string Key, bool InSet)>();
         lobby.Prefs.Changed += c => changes.Add((c.Key, lobby.Prefs.InChange));
         lobby.Host.Engine.Audio.ClearHistory();
+        var shopBalance = (Text)lobby.ShopPanel.FindDescendant("Balance")!.Graphic!;
+        var before = (lobby.Launcher.PlayerCoins!.Value, shopBalance.Value);
 
         lobby.Host.Tap(Buy(lobby, Kind.Theme));
+        lobby.Host.Step();
 
         Assert.Equal(new[] { ("BgBuought1", true), ("Coins", true) }, changes);
         Assert.Equal(0, lobby.Coins);
@@ -132,6 +136,12 @@ public class ShopTests
         var reopened = new PreferenceStore(lobby.Host.DataPath, new Tovarin.Platform.Diagnostics.MemoryLog());
         Assert.Equal(0, reopened.GetInt("Coins", -1));
         Assert.Equal("BgBuought1", reopened.GetString("BgBuought1", ""));
+
+        // The balances on screen changed with the purchase, to what the disk holds.
+        var after = (lobby.Launcher.PlayerCoins.Value, shopBalance.Value);
+        Assert.NotEqual(before.Item1, after.Item1);
+        Assert.NotEqual(before.Item2, after.Item2);
+        Assert.Equal((NumberFormat.Plain(reopened.GetInt("Coins", -1)), NumberFormat.N0(reopened.GetInt("Coins", -1))), after);
     }
 
     [Theory]

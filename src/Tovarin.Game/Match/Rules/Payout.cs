@@ -18,8 +18,8 @@ public readonly record struct FinishOutcome(string? WinStatus, string? Details, 
 /// <summary>What the winner of a match is told and paid.</summary>
 public static class Payout
 {
-    public const long ComputerWinCoins = 1000;
-    public const long ComputerWinTotal = 500;
+    public const long ComputerWinCoins = Economy.Prices.ComputerWinCoins;
+    public const long ComputerWinTotal = Economy.Prices.ComputerWinTotal;
 
     /// <summary>
     /// The finish for <paramref name="winner"/>. Only a winning pawn in seat 1's colours earns the reward, and
@@ -35,7 +35,7 @@ public static class Payout
             case MatchKind.Computer when winner == 3:
                 return new FinishOutcome("Computer wins", "Better Luck Next Time! :)", Reward.None, 0, 0);
             case MatchKind.Computer when winner == 1 && moverWearsSeatOne && !rewardGiven:
-                return new FinishOutcome("You Won", "You Got 1000 Coins", Reward.Computer, ComputerWinCoins, ComputerWinTotal);
+                return new FinishOutcome("You Won", Economy.Prices.ComputerWinDetails, Reward.Computer, ComputerWinCoins, ComputerWinTotal);
             case MatchKind.Online when winner == 3:
                 return new FinishOutcome("You Lose !", "Better Luck Next Time! :)", Reward.None, 0, 0);
             case MatchKind.Online when winner == 1 && moverWearsSeatOne && !rewardGiven:
