@@ -33,6 +33,32 @@ public static class ProfilePicture
     /// </summary>
     public static Picture? TryLoad(DataFolder folder, ILog log) => TryLoad(PathIn(folder), log);
 
+    /// <summary>
+    /// Clears the corners of a square picture, with a soft edge, so that it sits inside the round frames
+    /// every place shows it in, as the painted avatars do. In place; returns the same bitmap.
+    /// </summary>
+    public static Bitmap RoundOff(Bitmap square)
+    {
+        float r = Math.Min(square.Width, square.Height) / 2f;
+        float cx = square.Width / 2f, cy = square.Height / 2f;
+        byte[] rgba = square.Rgba;
+        for (int y = 0; y < square.Height; y++)
+        {
+            float dy = y + 0.5f - cy;
+            for (int x = 0; x < square.Width; x++)
+            {
+                float dx = x + 0.5f - cx;
+                float cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                if (cover >= 1f)
+                    continue;
+                int a = ((y * square.Width) + x) * 4 + 3;
+                rgba[a] = (byte)MathF.Round(rgba[a] * cover);
+            }
+        }
+        square.MarkChanged();
+        return square;
+    }
+
     public static Picture? TryLoad(string path, ILog log) => TryLoad(path, log, out _);
 
     /// <param name="unreadable">True when the file could not be read at all (as opposed to read and found unusable).</param>
@@ -46,7 +72,7 @@ public static class ProfilePicture
             return null;
         try
         {
-            return Picture.Whole(PictureCodec.LoadSquare(path, ShownSide, followLinks: false), FileName);
+            return Picture.Whole(RoundOff(PictureCodec.LoadSquare(path, ShownSide, followLinks: false)), FileName);
         }
         catch (PictureDecodeException e)
         {

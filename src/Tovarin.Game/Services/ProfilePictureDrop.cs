@@ -48,7 +48,8 @@ public sealed class ProfilePictureDrop : Component
             return false;
         }
         Log.Info($"profile picture taken from {path}");
-        var picture = Picture.Whole(thumb, ProfilePicture.FileName);
+        // Saved square, shown round.
+        var picture = Picture.Whole(ProfilePicture.RoundOff(thumb), ProfilePicture.FileName);
         // What was just saved is this picture: no place needs to decode the file again.
         cache.Remember(ProfilePicture.PathIn(Engine.DataFolder), picture);
         foreach (var image in Shows)

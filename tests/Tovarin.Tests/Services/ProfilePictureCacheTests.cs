@@ -63,6 +63,29 @@ public sealed class ProfilePictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_square_picture_is_shown_round_inside_its_frame_and_the_file_stays_square()
+    {
+        using var f = Lobby(null);
+        f.Host.Step();
+        var drop = f.Host.Get<ProfilePictureDrop>();
+        string dropped = _dir.Combine("dropped.png");
+        File.WriteAllBytes(dropped, Flat(500, 500, Teal));
+        Assert.True(drop.Take(dropped));
+        var reread = ProfilePicture.TryLoad(PicturePath, f.Host.Log);
+
+        foreach (var shown in new[] { f.Launcher.profilePic!.Picture!, reread! })
+        {
+            var b = shown.Bitmap;
+            Assert.Equal(0, b.GetPixel(0, 0).A);
+            Assert.Equal(0, b.GetPixel(Side - 1, Side - 1).A);
+            Assert.Equal(255, b.GetPixel(Side / 2, Side / 2).A);
+            Assert.Equal(255, b.GetPixel(Side / 2, 2).A); // the edge's middle is inside the circle
+        }
+        var file = PictureCodec.Decode(File.ReadAllBytes(PicturePath));
+        Assert.Equal(255, file.GetPixel(0, 0).A);
+    }
+
+    [Fact]
     public void A_link_in_place_of_the_picture_is_not_read_through()
     {
         if (!OperatingSystem.IsLinux())
