@@ -115,8 +115,6 @@ public sealed class FortuneWheelManager : Component
 
     protected override void OnEnable()
     {
-        launcher ??= FindObjectOfType<Launcher>();
-        audioMangerOverall ??= FindObjectOfType<AudioMangerOverall>();
         SetText(TurnButtonText, Prefs.GetInt(PlayerRecord.SpinnerTurns.Key, 1) <= 0 ? NoTurnsLabel : SpinLabel);
         StartRoutine(AnimateBulb());
     }

@@ -1,3 +1,4 @@
+using Tovarin.Game.Economy;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
@@ -24,7 +25,7 @@ public sealed class ComputerPlayPanel : Component
         if (val is < 1 or > 3)
             return;
         Set(tick, on);
-        if (AdsManager.Instance is { } settings)
+        if (MatchSettings.Of(Engine) is { } settings)
             settings.botSelectedNum = val;
     }
 

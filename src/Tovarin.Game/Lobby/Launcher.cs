@@ -263,7 +263,7 @@ public sealed class Launcher : Component
                 SaveRefusal.Tell(Engine, $"stake of {stake}");
                 return;
             }
-            if (AdsManager.Instance is { } settings)
+            if (MatchSettings.Of(Engine) is { } settings)
                 settings.betamount = stake;
             OnlinePlaceBetPanel?.SetActive(false);
             Modeselectpanel?.SetActive(false);
@@ -306,7 +306,7 @@ public sealed class Launcher : Component
             Log.Warn($"PlayerSelectorOffline({val}): the match seats 2 to 4 players");
             return;
         }
-        if (AdsManager.Instance is { } settings)
+        if (MatchSettings.Of(Engine) is { } settings)
         {
             settings.playercount = val;
             settings.isbot = false;
@@ -334,7 +334,7 @@ public sealed class Launcher : Component
                 }
             }
             audiomanager?.CoinSoundPlay();
-            if (AdsManager.Instance is { } settings)
+            if (MatchSettings.Of(Engine) is { } settings)
             {
                 settings.playercount = 2;
                 settings.isbot = true;

@@ -76,7 +76,7 @@ public sealed class PlayerFinder : Component
             Prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
             Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
         }
-        if (AdsManager.Instance is { } settings)
+        if (MatchSettings.Of(Engine) is { } settings)
         {
             settings.playercount = 2;
             settings.isbot = true;

@@ -126,7 +126,7 @@ public sealed partial class OfflineGameController : Component
         if (myPlayerName != null)
             myPlayerName.Value = Prefs.GetString(PlayerRecord.PlayerName.Key, "User");
 
-        var settings = AdsManager.Instance;
+        var settings = MatchSettings.Of(Engine);
         MatchNumber = MatchCounter.Next(Engine);
         playerSelector();
 
@@ -181,7 +181,7 @@ public sealed partial class OfflineGameController : Component
     /// <summary>Copies the match settings, then starts the first turn.</summary>
     public void playerSelector()
     {
-        var settings = AdsManager.Instance;
+        var settings = MatchSettings.Of(Engine);
         TotalPlayers = settings?.playercount ?? 0;
         isbot = settings?.isbot ?? false;
         isOnlinneMode = settings?.isOnlinneMode ?? false;

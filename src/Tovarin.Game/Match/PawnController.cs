@@ -75,7 +75,7 @@ public sealed class PawnController : Component
         audiomanager = FindObjectOfType<AudioManager>();
         ishome = true;
         canmove = false;
-        if (AdsManager.Instance is { } settings)
+        if (MatchSettings.Of(Engine) is { } settings)
             settings.RewardGiven = false;
         initialposition = Element.Position;
         Device.PrepareVibration();
@@ -85,7 +85,7 @@ public sealed class PawnController : Component
     /// <summary>In an online match the opponent's pawns cannot be pressed.</summary>
     public void TurnOffpawnBtnforOnline()
     {
-        var settings = AdsManager.Instance;
+        var settings = MatchSettings.Of(Engine);
         if (settings is { isbot: true, isOnlinneMode: true } && Pawncolor == "red" && Element.Button != null)
             Element.Button.Interactable = false;
     }
@@ -270,7 +270,7 @@ public sealed class PawnController : Component
         // A pause panel left open (an online match goes on under it) must not offer Resume over the result.
         gui?.PausePanel?.SetActive(false);
         int w = match.PlayerTurnNum;
-        var settings = AdsManager.Instance;
+        var settings = MatchSettings.Of(Engine);
         match.Observer?.Won(match, w);
 
         var kind = !match.isbot ? MatchKind.Local : settings is { isOnlinneMode: true } ? MatchKind.Online : MatchKind.Computer;

@@ -46,11 +46,11 @@ public sealed class GameGuiControllerOffline : Component
 
     protected override void OnEnable()
     {
-        AdsManager.Instance?.ShowBannerTop();
+        AdsManager.Of(Engine)?.ShowBannerTop();
         Device.PrepareVibration();
     }
 
-    protected override void OnDisable() => AdsManager.Instance?.HideBannersOnClosing();
+    protected override void OnDisable() => AdsManager.Of(Engine)?.HideBannersOnClosing();
 
     protected override void Start()
     {
@@ -102,7 +102,7 @@ public sealed class GameGuiControllerOffline : Component
     {
         if (Pick(Badges, Prefs.GetInt(PlayerRecord.BadgeNum.Key, 0), "BadgeNum") is { } mine && myBadge != null)
             myBadge.Picture = mine;
-        if (AdsManager.Instance is { isOnlinneMode: true }
+        if (MatchSettings.Of(Engine) is { isOnlinneMode: true }
             && Pick(Badges, Prefs.GetInt(PlayerRecord.badgeOther.Key, 0), "badgeOther") is { } other && OtherBadge != null)
             OtherBadge.Picture = other;
     }
@@ -138,7 +138,7 @@ public sealed class GameGuiControllerOffline : Component
 
     public void LoadMainMenu()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(Engine);
         ads?.HideBannerTop();
         ads?.HideAdaptiveBannerTop();
         Leave(SceneNames.Launcher);

@@ -21,9 +21,8 @@ public static class GameOfflineScene
         // The scene's own pictures are the chosen ones (the first when a stored choice is not in the list).
         var board = GameArt.Boards[boardNum >= 0 && boardNum < GameArt.Boards.Count ? boardNum : 0];
         var theme = GameArt.Themes[bgNum >= 0 && bgNum < GameArt.Themes.Count ? bgNum : 0];
-        GameArt.PrepareMatch(boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
+        GameArt.PrepareMatch(scene.Engine.Log, boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
 
-        EmojiPictures.Log = scene.Engine.Log;
         var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
@@ -89,5 +88,14 @@ public static class GameOfflineScene
         keys.PausePanel = gui.PausePanel;
         keys.FinishPanel = gui.FinishPanel;
         keys.Gui = gui;
+        keys.Match = match;
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            foreach (var pawn in match.PawnsOf(seat))
+            {
+                if (pawn?.GetComponent<PawnDecor>() is { } decor)
+                    decor.Keyboard = keys;
+            }
+        }
     }
 }

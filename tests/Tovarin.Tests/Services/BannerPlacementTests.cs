@@ -93,7 +93,7 @@ public class MatchBannerTests
         Tovarin.Game.TovarinGame.Register(host.Engine);
         Assert.Null(Tovarin.Game.Simulation.MatchStarter.Start(host.Engine, Tovarin.Game.Simulation.MatchChoice.Parse("local:2", out _)!));
         host.Step(3);
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.Of(host.Engine)!;
         Assert.True(ads.bannerViewTop!.IsShown);
         Assert.False(ads.bannerViewAdaptiveTop!.IsShown);
     }
