@@ -1,4 +1,5 @@
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
@@ -180,6 +181,19 @@ public class LobbyMoneyTests
         panel.ChangeBotSprite(4);
         Assert.Equal(new[] { panel.off, panel.off, panel.off }, new[] { panel.tick1.Picture, panel.tick2.Picture, panel.tick3.Picture });
         Assert.Equal(2, AdsManager.Of(f.Host.Engine)!.botSelectedNum);
+    }
+
+    [Fact]
+    public void A_pick_reaches_its_own_lobbys_settings_while_another_engine_runs_on_the_thread()
+    {
+        using var first = AtStake(5000);
+        // Made and stepped last: the engine of this thread from here on.
+        using var second = AtStake(5000);
+        first.E("ComputerPlayPanel").GetComponent<ComputerPlayPanel>()!.ChangeBotSprite(3);
+        var mine = AdsManager.Of(first.Host.Engine)!;
+        Assert.Equal(3, mine.botSelectedNum);
+        Assert.Same(mine.Settings, MatchSettings.Of(first.Host.Engine));
+        Assert.Equal(1, AdsManager.Of(second.Host.Engine)!.botSelectedNum);
     }
 
     [Fact]
