@@ -15,6 +15,9 @@ public sealed class ComputerPlayPanel : Component
     public Image? tick2;
     public Image? tick3;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     /// <summary>Ticks opponent <paramref name="val"/> (1 to 3) and makes it the next computer match's opponent.</summary>
     public void ChangeBotSprite(int val)
     {
@@ -25,7 +28,7 @@ public sealed class ComputerPlayPanel : Component
         if (val is < 1 or > 3)
             return;
         Set(tick, on);
-        if (MatchSettings.Of(Engine) is { } settings)
+        if (Settings is { } settings)
             settings.botSelectedNum = val;
     }
 

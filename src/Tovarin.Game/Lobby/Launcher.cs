@@ -64,6 +64,9 @@ public sealed class Launcher : Component
 
     private bool Online => Device.InternetReachability != NetworkReachability.NotReachable;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
         // The grant runs before any coin value is shown; a spin cut short last time is paid first too.
@@ -263,7 +266,7 @@ public sealed class Launcher : Component
                 SaveRefusal.Tell(Engine, $"stake of {stake}");
                 return;
             }
-            if (MatchSettings.Of(Engine) is { } settings)
+            if (Settings is { } settings)
                 settings.betamount = stake;
             OnlinePlaceBetPanel?.SetActive(false);
             Modeselectpanel?.SetActive(false);
@@ -306,7 +309,7 @@ public sealed class Launcher : Component
             Log.Warn($"PlayerSelectorOffline({val}): the match seats 2 to 4 players");
             return;
         }
-        if (MatchSettings.Of(Engine) is { } settings)
+        if (Settings is { } settings)
         {
             settings.playercount = val;
             settings.isbot = false;
@@ -334,7 +337,7 @@ public sealed class Launcher : Component
                 }
             }
             audiomanager?.CoinSoundPlay();
-            if (MatchSettings.Of(Engine) is { } settings)
+            if (Settings is { } settings)
             {
                 settings.playercount = 2;
                 settings.isbot = true;

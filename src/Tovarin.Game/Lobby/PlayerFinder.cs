@@ -34,6 +34,9 @@ public sealed class PlayerFinder : Component
     public Element? SearchAnim;
     public IReadOnlyList<Picture> OtherPlayers = Array.Empty<Picture>();
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
         StartRoutine(LoadOtehruserimage());
@@ -76,7 +79,7 @@ public sealed class PlayerFinder : Component
             Prefs.SetInt(PlayerRecord.OnlinePlayerNum.Key, r);
             Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
         }
-        if (MatchSettings.Of(Engine) is { } settings)
+        if (Settings is { } settings)
         {
             settings.playercount = 2;
             settings.isbot = true;

@@ -48,10 +48,13 @@ public sealed class ChatController : Component
     private ChatKind _sentKind = ChatKind.Idle;
     private int _sentDetail = -1;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void Start()
     {
         audiomanger = FindObjectOfType<AudioManager>();
-        if (MatchSettings.Of(Engine) is { isOnlinneMode: true })
+        if (Settings is { isOnlinneMode: true })
             StartRoutine(SendAfterTimeMessages());
     }
 

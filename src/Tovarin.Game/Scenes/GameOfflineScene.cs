@@ -1,6 +1,7 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Platform.Audio;
@@ -28,6 +29,7 @@ public static class GameOfflineScene
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
         var matchElement = scene.CreateElement("GameController");
         var match = matchElement.AddComponent<OfflineGameController>();
+        match.Settings = MatchSettings.Of(scene.Engine);
 
         var soundElement = scene.CreateElement("AudioManager");
         soundElement.AddComponent<AudioSource>();
@@ -47,6 +49,7 @@ public static class GameOfflineScene
         var background = Ui.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
+        gui.Settings = match.Settings;
         gui.camera = cameraElement.GetComponent<Camera>();
         gui.BgImage = background;
         gui.ThemesSprites = GameArt.Themes;

@@ -17,8 +17,11 @@ public static class LauncherScene
     public static void Build(Scene scene)
     {
         Ui.Camera(scene, Palette.SkyTop);
-        scene.CreateElement("AdsManager").AddComponent<AdsManager>();
+        var fresh = scene.CreateElement("AdsManager").AddComponent<AdsManager>();
         var engine = scene.Engine;
+        // The settings of the services object kept for the run: the one already there, or this new one,
+        // which becomes it when the scene starts (a copy that comes with a later lobby removes itself).
+        var matchSettings = MatchSettings.Of(engine) ?? fresh.Settings;
         var sounds = BuildSoundPlayer(scene);
 
         var myBadge = MyBadge(engine);
@@ -26,6 +29,7 @@ public static class LauncherScene
         var canvas = scene.CreateElement("Canvas").Stretch();
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
+        launcher.Settings = matchSettings;
         launcher.BgImage = Ui.Backdrop(lobby, "BgImage", Art.Sky);
 
         var menu = LobbyMenuBuilder.Build(lobby, launcher, sounds, myBadge);
@@ -33,7 +37,7 @@ public static class LauncherScene
         launcher.namePanel = LobbyEntryBuilder.NameEntry(lobby, launcher, sounds);
         var players = LobbyPlayBuilder.PlayerCount(lobby, launcher, sounds);
         launcher.PlayerSelectorpanel = players;
-        int picked = MatchSettings.Of(engine)?.botSelectedNum ?? 1;
+        int picked = matchSettings?.botSelectedNum ?? 1;
         var computer = LobbyPlayBuilder.Computer(lobby, launcher, sounds, picked);
         launcher.OnlinePlaceBetPanel = LobbyPlayBuilder.Stake(lobby, launcher, sounds);
         launcher.NotenoughcoinsPanel = LobbyPlayBuilder.NotEnough(lobby, sounds, out var moreCoinsShop, out var video);

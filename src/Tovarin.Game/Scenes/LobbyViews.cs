@@ -69,9 +69,12 @@ internal sealed class LobbySearchStake : Component
 {
     public Text? Label;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
-        int stake = MatchSettings.Of(Engine)?.betamount ?? 0;
+        int stake = Settings?.betamount ?? 0;
         if (Label != null)
             Label.Value = "Stake " + NumberFormat.N0(stake) + "  \u2022  Win " + NumberFormat.N0(2L * stake);
     }

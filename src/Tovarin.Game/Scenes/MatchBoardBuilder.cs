@@ -82,6 +82,7 @@ internal static class MatchBoardBuilder
         pawn.PawnIndexNum = (seat - 1) * 4 + position + 1;
         pawn.Pawncolor = BoardGeometry.SeatColours[seat - 1];
         pawn.Seat = seat;
+        pawn.Settings = match.Settings;
         pawn.SquareOffset = Cell * 0.22f;
         var button = e.AddComponent<Button>();
         button.AddHandler(pawn.MakePawnMove);

@@ -22,7 +22,7 @@ internal static class MatchPanelsBuilder
             gui.Pause();
             gui.audiomanager?.ButtonclickSound();
         });
-        var settings = MatchSettings.Of(canvas.Engine);
+        var settings = match.Settings;
         if (settings is { isOnlinneMode: true })
         {
             // What is at stake and what a win pays, in place of the title.
@@ -42,6 +42,7 @@ internal static class MatchPanelsBuilder
         // Above the board and the seats, below the pause, finish and splash panels.
         var chat = ChatPanelsBuilder.Build(canvas);
         chat.Match = match;
+        chat.Settings = settings;
         ProfileCardBuilder.Build(canvas, match);
 
         // Top right, clear of the auto-play bar at the bottom.
