@@ -108,7 +108,7 @@ try
         // Starting on defaults would hide the player's record and then write over it.
         return Refuse(e.Message, !options.Headless);
     }
-    ContentAhead.Start(prefs, options.Match != null);
+    ContentAhead.Start(prefs, log, options.Match != null);
 
     // The engine with the game registered and the first scene asked for; with stepAhead, its first frame
     // stepped too. Refusal: why the run cannot go on.

@@ -159,7 +159,6 @@ public sealed class WindowHost : IDisposable, IScriptHost
     public int Run(Engine engine, string? screenshotPath, double screenshotAtSeconds, ScriptRunner? script = null, double? until = null, int stepsAhead = 0)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        engine.MakeCurrent();
         var clock = Stopwatch.StartNew();
         // Every change of the record is already on disk; only the closing line is left to write.
         if (OperatingSystem.IsLinux())

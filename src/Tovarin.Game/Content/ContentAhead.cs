@@ -1,5 +1,6 @@
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Content.Sound;
+using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Storage;
 
 namespace Tovarin.Game.Content;
@@ -24,14 +25,14 @@ public static class ContentAhead
     };
 
     /// <summary>Starts the work for the lobby, or for a match when the game starts straight in one; returns at once.</summary>
-    public static void Start(PreferenceStore prefs, bool match)
+    public static void Start(PreferenceStore prefs, ILog log, bool match)
     {
         if (match)
         {
             GameSounds.MakeAhead(MatchSoundNames);
             int board = prefs.GetInt(Economy.PlayerRecord.BoardNum.Key, 0);
             int theme = prefs.GetInt(Economy.PlayerRecord.BgNum.Key, 0);
-            Task.Run(() => GameArt.PrepareMatch(board, theme, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]));
+            Task.Run(() => GameArt.PrepareMatch(log, board, theme, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]));
             return;
         }
         GameSounds.MakeAhead(LobbySoundNames);

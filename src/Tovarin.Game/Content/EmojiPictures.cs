@@ -23,12 +23,16 @@ public static class EmojiPictures
         "1f389", "1f3c6", "1f525", "2764-fe0f", "1f3b2", "1f4af", "2b50", "1f451", "1f440", "1f4a4",
     };
 
-    public static ILog Log { get; set; } = NullLog.Instance;
-
     /// <summary>The shipped file of an emoji: "Assets/Emoji/1f600.png".</summary>
     public static string FileName(int index) => "Assets/Emoji/" + Files[index] + ".png";
 
-    public static IReadOnlyList<Picture> All { get; } = new LazyPictures(Files.Count, Load);
+    private static readonly LazyPictures Decoded = new(Files.Count, Load);
+
+    // Why an emoji shows the plain disc; each engine's list reports it to its own log.
+    private static readonly string?[] Problems = new string?[Files.Count];
+
+    /// <summary>The list, decoded once for the run; a picture that cannot be read is reported to <paramref name="log"/>.</summary>
+    public static IReadOnlyList<Picture> For(ILog log) => new Reported(log);
 
     private static readonly Lazy<Picture> Missing = new(() =>
     {
@@ -55,8 +59,37 @@ public static class EmojiPictures
         }
         catch (Exception e) when (e is PictureDecodeException or IOException)
         {
-            Log.Warn($"emoji {index}: {e.Message}; showing a plain disc");
+            Volatile.Write(ref Problems[index], $"emoji {index}: {e.Message}; showing a plain disc");
             return Missing.Value;
         }
+    }
+
+    private sealed class Reported(ILog log) : IReadOnlyList<Picture>
+    {
+        private readonly bool[] _told = new bool[Files.Count];
+
+        public int Count => Decoded.Count;
+
+        public Picture this[int index]
+        {
+            get
+            {
+                var picture = Decoded[index];
+                if (!_told[index] && Volatile.Read(ref Problems[index]) is { } problem)
+                {
+                    _told[index] = true;
+                    log.Warn(problem);
+                }
+                return picture;
+            }
+        }
+
+        public IEnumerator<Picture> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

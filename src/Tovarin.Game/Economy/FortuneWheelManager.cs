@@ -135,8 +135,6 @@ public sealed class FortuneWheelManager : Component
             PreviousCoinsAmount = Balance;
             SetText(CurrentCoinsText, NumberFormat.Plain(PreviousCoinsAmount));
         }
-        launcher ??= FindObjectOfType<Launcher>();
-        audioMangerOverall ??= FindObjectOfType<AudioMangerOverall>();
         SetText(TurnButtonText, Prefs.GetInt(PlayerRecord.SpinnerTurns.Key, 1) <= 0 ? NoTurnsLabel : SpinLabel);
         StartRoutine(AnimateBulb());
     }

@@ -1,3 +1,4 @@
+using Tovarin.Game.Economy;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
@@ -14,6 +15,9 @@ public sealed class ComputerPlayPanel : Component
     public Image? tick2;
     public Image? tick3;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     /// <summary>Ticks opponent <paramref name="val"/> (1 to 3) and makes it the next computer match's opponent.</summary>
     public void ChangeBotSprite(int val)
     {
@@ -24,7 +28,7 @@ public sealed class ComputerPlayPanel : Component
         if (val is < 1 or > 3)
             return;
         Set(tick, on);
-        if (AdsManager.Instance is { } settings)
+        if (Settings is { } settings)
             settings.botSelectedNum = val;
     }
 

@@ -74,6 +74,9 @@ public sealed class Launcher : Component
             UpdateCoins();
     }
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
         // The grant runs before any coin value is shown; a spin cut short last time is paid first too.
@@ -271,7 +274,7 @@ public sealed class Launcher : Component
                 SaveRefusal.Tell(Engine, $"stake of {stake}");
                 return;
             }
-            if (AdsManager.Instance is { } settings)
+            if (Settings is { } settings)
                 settings.betamount = stake;
             OnlinePlaceBetPanel?.SetActive(false);
             Modeselectpanel?.SetActive(false);
@@ -308,7 +311,7 @@ public sealed class Launcher : Component
             Log.Warn($"PlayerSelectorOffline({val}): the match seats 2 to 4 players");
             return;
         }
-        if (AdsManager.Instance is { } settings)
+        if (Settings is { } settings)
         {
             settings.playercount = val;
             settings.isbot = false;
@@ -331,7 +334,7 @@ public sealed class Launcher : Component
                 return;
             }
             audiomanager?.CoinSoundPlay();
-            if (AdsManager.Instance is { } settings)
+            if (Settings is { } settings)
             {
                 settings.playercount = 2;
                 settings.isbot = true;

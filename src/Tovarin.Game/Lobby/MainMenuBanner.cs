@@ -24,7 +24,7 @@ public sealed class MainMenuBanner : Component
 
     protected override void OnEnable()
     {
-        AdsManager.Instance?.ShowBannerTop();
+        AdsManager.Of(Engine)?.ShowBannerTop();
         if (Prefs.GetInt(PlayerRecord.WelcomeScreenShowed.Key, 0) != 0)
         {
             WelcomePanel?.SetActive(false);
@@ -43,12 +43,12 @@ public sealed class MainMenuBanner : Component
     {
         if (Prefs.GetInt(PlayerRecord.reviewindex.Key, 0) >= 2 && Prefs.GetInt(PlayerRecord.Reviewdone.Key, 0) != 1)
             reviewPanel?.SetActive(true);
-        AdsManager.Instance?.ShowBannerTop();
-        AdsManager.Instance?.ShowInterstitialSplash();
+        AdsManager.Of(Engine)?.ShowBannerTop();
+        AdsManager.Of(Engine)?.ShowInterstitialSplash();
         Prefs.SetInt(PlayerRecord.reviewindex.Key, Money.Add(Prefs.GetInt(PlayerRecord.reviewindex.Key, 0), 1));
     }
 
-    protected override void OnDisable() => AdsManager.Instance?.HideBannerTop();
+    protected override void OnDisable() => AdsManager.Of(Engine)?.HideBannerTop();
 
     public IEnumerator WelcomeScreenOff()
     {

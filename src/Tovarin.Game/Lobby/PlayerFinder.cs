@@ -34,6 +34,9 @@ public sealed class PlayerFinder : Component
     public Element? SearchAnim;
     public IReadOnlyList<Picture> OtherPlayers = Array.Empty<Picture>();
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
         StartRoutine(LoadOtehruserimage());
@@ -72,7 +75,7 @@ public sealed class PlayerFinder : Component
         // The opponent and the games-played count are one change of the record. The stake is already on
         // disk, so the match goes on: a failed save keeps these in memory for the next save (owed).
         Wallet.Of(Prefs).EndSearch(r);
-        if (AdsManager.Instance is { } settings)
+        if (Settings is { } settings)
         {
             settings.playercount = 2;
             settings.isbot = true;

@@ -13,9 +13,9 @@ public sealed class PlayerNameInputField : Component
     public const string playerNamePrefKey = "PlayerName";
     public InputField? _inputField;
 
-    protected override void OnEnable() => AdsManager.Instance?.ShowAdaptiveBannerTop();
+    protected override void OnEnable() => AdsManager.Of(Engine)?.ShowAdaptiveBannerTop();
 
-    protected override void OnDisable() => AdsManager.Instance?.HideBannersOnClosing();
+    protected override void OnDisable() => AdsManager.Of(Engine)?.HideBannersOnClosing();
 
     protected override void Start()
     {

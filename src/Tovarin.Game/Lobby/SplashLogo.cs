@@ -20,7 +20,7 @@ public sealed class SplashLogo : Component
         // Exactly one cycle, from its first wait, at every showing.
         StopRoutine(_cycle);
         _cycle = StartRoutine(Loading());
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(Engine);
         ads?.ShowAdaptiveBannerTop();
         ads?.ShowAdaptiveBannerBottom();
     }
@@ -29,7 +29,7 @@ public sealed class SplashLogo : Component
     {
         StopRoutine(_cycle);
         _cycle = null;
-        AdsManager.Instance?.HideBannersOnClosing();
+        AdsManager.Of(Engine)?.HideBannersOnClosing();
     }
 
     public IEnumerator Loading()

@@ -83,6 +83,9 @@ public sealed partial class OfflineGameController : Component
     private readonly int[] _face = new int[4];
     private readonly bool[] _turnShown = { true, false, false, false };
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     /// <summary>Seat <paramref name="seat"/>'s dice is rolling (from the press until its face shows).</summary>
     public bool IsRolling(int seat) => seat is >= 1 and <= 4 && _rolling[seat - 1];
 
@@ -143,7 +146,7 @@ public sealed partial class OfflineGameController : Component
         if (myPlayerName != null)
             myPlayerName.Value = Prefs.GetString(PlayerRecord.PlayerName.Key, "User");
 
-        var settings = AdsManager.Instance;
+        var settings = Settings;
         MatchNumber = MatchCounter.Next(Engine);
         playerSelector();
 
@@ -198,7 +201,7 @@ public sealed partial class OfflineGameController : Component
     /// <summary>Copies the match settings, then starts the first turn.</summary>
     public void playerSelector()
     {
-        var settings = AdsManager.Instance;
+        var settings = Settings;
         TotalPlayers = settings?.playercount ?? 0;
         isbot = settings?.isbot ?? false;
         isOnlinneMode = settings?.isOnlinneMode ?? false;

@@ -64,6 +64,9 @@ public sealed class PawnController : Component
     /// <summary>This pawn as the rules see it.</summary>
     public PawnState State => new(ishome, TotalStepsCount, canmove, _offered);
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     public PathObject Square(int index) => Path[index].GetComponent<PathObject>()!;
 
     private Vector3 SquarePosition(int index) => Path[index].Position;
@@ -75,7 +78,7 @@ public sealed class PawnController : Component
         audiomanager = FindObjectOfType<AudioManager>();
         ishome = true;
         canmove = false;
-        if (AdsManager.Instance is { } settings)
+        if (Settings is { } settings)
             settings.RewardGiven = false;
         initialposition = Element.Position;
         Device.PrepareVibration();
@@ -85,7 +88,7 @@ public sealed class PawnController : Component
     /// <summary>In an online match the opponent's pawns cannot be pressed.</summary>
     public void TurnOffpawnBtnforOnline()
     {
-        var settings = AdsManager.Instance;
+        var settings = Settings;
         if (settings is { isbot: true, isOnlinneMode: true } && Pawncolor == "red" && Element.Button != null)
             Element.Button.Interactable = false;
     }
@@ -271,7 +274,7 @@ public sealed class PawnController : Component
         // A pause panel left open (an online match goes on under it) must not offer Resume over the result.
         gui?.PausePanel?.SetActive(false);
         int w = match.PlayerTurnNum;
-        var settings = AdsManager.Instance;
+        var settings = Settings;
         match.Observer?.Won(match, w);
 
         var kind = !match.isbot ? MatchKind.Local : settings is { isOnlinneMode: true } ? MatchKind.Online : MatchKind.Computer;

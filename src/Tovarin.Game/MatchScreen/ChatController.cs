@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.Services;
 using Tovarin.Platform.Input;
@@ -40,17 +41,20 @@ public sealed class ChatController : Component
     public Image? otheremogiImage;
     public int rand;
 
-    private OfflineGameController? _match;
+    /// <summary>The match this drives, set by the scene.</summary>
+    internal OfflineGameController? Match { get; set; }
 
     // What the reply routine started next answers, for the match record.
     private ChatKind _sentKind = ChatKind.Idle;
     private int _sentDetail = -1;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void Start()
     {
         audiomanger = FindObjectOfType<AudioManager>();
-        _match = FindObjectOfType<OfflineGameController>();
-        if (AdsManager.Instance is { isOnlinneMode: true })
+        if (Settings is { isOnlinneMode: true })
             StartRoutine(SendAfterTimeMessages());
     }
 
@@ -189,8 +193,8 @@ public sealed class ChatController : Component
 
     private void Record(ChatKind kind, int detail, int? replyWait)
     {
-        if (_match != null && _match.Observer is { } observer)
-            observer.Chatted(_match, kind, detail, replyWait);
+        if (Match != null && Match.Observer is { } observer)
+            observer.Chatted(Match, kind, detail, replyWait);
     }
 
     private string PhraseOf(int num)

@@ -44,13 +44,16 @@ public sealed class GameGuiControllerOffline : Component
     /// <summary>Restart or main menu was pressed: the covered wait ends in the scene load, whatever comes.</summary>
     public bool IsLeaving => _leaving;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
-        AdsManager.Instance?.ShowBannerTop();
+        AdsManager.Of(Engine)?.ShowBannerTop();
         Device.PrepareVibration();
     }
 
-    protected override void OnDisable() => AdsManager.Instance?.HideBannersOnClosing();
+    protected override void OnDisable() => AdsManager.Of(Engine)?.HideBannersOnClosing();
 
     protected override void Start()
     {
@@ -102,7 +105,7 @@ public sealed class GameGuiControllerOffline : Component
     {
         if (Pick(Badges, Prefs.GetInt(PlayerRecord.BadgeNum.Key, 0), "BadgeNum") is { } mine && myBadge != null)
             myBadge.Picture = mine;
-        if (AdsManager.Instance is { isOnlinneMode: true }
+        if (Settings is { isOnlinneMode: true }
             && Pick(Badges, Prefs.GetInt(PlayerRecord.badgeOther.Key, 0), "badgeOther") is { } other && OtherBadge != null)
             OtherBadge.Picture = other;
     }
@@ -148,7 +151,7 @@ public sealed class GameGuiControllerOffline : Component
 
     public void LoadMainMenu()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(Engine);
         ads?.HideBannerTop();
         ads?.HideAdaptiveBannerTop();
         Leave(SceneNames.Launcher);

@@ -11,7 +11,8 @@ namespace Tovarin.Game.MatchScreen;
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
-    private OfflineGameController? _match;
+    /// <summary>The match this drives, set by the scene.</summary>
+    internal OfflineGameController? Match { get; set; }
     private int _focus = -1;
     private Element? _focused;
 
@@ -30,11 +31,9 @@ public sealed class KeyboardPlay : Component
     public Element? FinishPanel;
     public GameGuiControllerOffline? Gui;
 
-    protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
-
     protected override void Update()
     {
-        var match = _match;
+        var match = Match;
         if (match == null)
             return;
         bool finished = FinishPanel is { ActiveSelf: true };

@@ -18,7 +18,8 @@ public sealed class MatchNotes : Component
     public Text? NoteText;
     public Element? FinishPanel;
 
-    private OfflineGameController? _match;
+    /// <summary>The match this drives, set by the scene.</summary>
+    internal OfflineGameController? Match { get; set; }
     private int _seat;
     private bool _watching;
     private bool _resultSeen;
@@ -33,7 +34,6 @@ public sealed class MatchNotes : Component
 
     protected override void Start()
     {
-        _match = FindObjectOfType<OfflineGameController>();
         Note?.SetActive(false);
     }
 
@@ -46,7 +46,7 @@ public sealed class MatchNotes : Component
             if (_shownFor >= ShownSeconds)
                 Note.SetActive(false);
         }
-        var match = _match;
+        var match = Match;
         if (match == null || FinishPanel is { ActiveSelf: true })
             return;
         int seat = match.PlayerTurnNum;

@@ -9,11 +9,11 @@ public sealed class PawnDecor : Component
     private PawnController? _pawn;
     private Element? _key;
     private Element? _star;
-    private KeyboardPlay? _keyboard;
+    /// <summary>The match screen's keyboard play, set by the scene.</summary>
+    internal KeyboardPlay? Keyboard { get; set; }
 
     protected override void Start()
     {
-        _keyboard = FindObjectOfType<KeyboardPlay>();
         _pawn = GetComponent<PawnController>();
         _key = Element.FindChild("Key");
         _star = Element.FindChild("HomeStar");
@@ -25,6 +25,6 @@ public sealed class PawnDecor : Component
             return;
         _star?.SetActive(_pawn.Winner);
         bool marked = _pawn.Offered && _pawn.Seat == _pawn.offlinegamecontroller?.PlayerTurnNum;
-        _key?.SetActive(marked && _keyboard is { KeysShown: true } or { ChoiceOffered: true });
+        _key?.SetActive(marked && Keyboard is { KeysShown: true } or { ChoiceOffered: true });
     }
 }

@@ -22,17 +22,16 @@ public sealed class PawnStacks : Component
 
     private const float SettleRate = 14f;
 
-    private OfflineGameController? _match;
+    /// <summary>The match this drives, set by the scene.</summary>
+    internal OfflineGameController? Match { get; set; }
     private readonly PawnController?[] _pawns = new PawnController?[16];
     // What each pawn's place was last worked out from; a pawn at rest in its place is not looked at again.
     private readonly (int Steps, int Count, int Index, bool Home, Vector2 At, Element? Parent)[] _settledAt = new (int, int, int, bool, Vector2, Element?)[16];
     private readonly bool[] _settled = new bool[16];
 
-    protected override void Start() => _match = FindObjectOfType<OfflineGameController>();
-
     protected override void Update()
     {
-        var match = _match;
+        var match = Match;
         if (match == null)
             return;
         float follow = MathF.Min(1f, Time.DeltaTime * SettleRate);

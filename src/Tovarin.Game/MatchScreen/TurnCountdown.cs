@@ -16,17 +16,17 @@ public sealed class TurnCountdown : Component
     public Element? Cover;
     public Text? Seconds;
 
-    private OfflineGameController? _match;
+    /// <summary>The match this drives, set by the scene.</summary>
+    internal OfflineGameController? Match { get; set; }
 
     protected override void Start()
     {
-        _match = FindObjectOfType<OfflineGameController>();
         Cover?.SetActive(false);
     }
 
     protected override void Update()
     {
-        bool shown = _match is { isOnlinneMode: true } && Ring is { Element.ActiveInHierarchy: true };
+        bool shown = Match is { isOnlinneMode: true } && Ring is { Element.ActiveInHierarchy: true };
         if (Cover == null)
             return;
         if (Cover.ActiveSelf != shown)

@@ -101,7 +101,7 @@ internal static class ChatPanelsBuilder
 
     private static void BuildEmoji(Element parent, ChatController chat)
     {
-        var emoji = EmojiPictures.All;
+        var emoji = EmojiPictures.For(parent.Engine.Log);
         int rows = (emoji.Count + 9) / 10;
         float height = 100 + rows * 102 + 30;
         var panel = Ui.Panel(parent, "EmojiChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);

@@ -1,6 +1,7 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Platform.Audio;
@@ -21,14 +22,14 @@ public static class GameOfflineScene
         // The scene's own pictures are the chosen ones (the first when a stored choice is not in the list).
         var board = GameArt.Boards[boardNum >= 0 && boardNum < GameArt.Boards.Count ? boardNum : 0];
         var theme = GameArt.Themes[bgNum >= 0 && bgNum < GameArt.Themes.Count ? bgNum : 0];
-        GameArt.PrepareMatch(boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
+        GameArt.PrepareMatch(scene.Engine.Log, boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
 
-        EmojiPictures.Log = scene.Engine.Log;
         var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
         var matchElement = scene.CreateElement("GameController");
         var match = matchElement.AddComponent<OfflineGameController>();
+        match.Settings = MatchSettings.Of(scene.Engine);
 
         var soundElement = scene.CreateElement("AudioManager");
         soundElement.AddComponent<AudioSource>();
@@ -48,6 +49,7 @@ public static class GameOfflineScene
         var background = Ui.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
+        gui.Settings = match.Settings;
         gui.camera = cameraElement.GetComponent<Camera>();
         gui.BgImage = background;
         gui.ThemesSprites = GameArt.Themes;
@@ -89,5 +91,14 @@ public static class GameOfflineScene
         keys.PausePanel = gui.PausePanel;
         keys.FinishPanel = gui.FinishPanel;
         keys.Gui = gui;
+        keys.Match = match;
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            foreach (var pawn in match.PawnsOf(seat))
+            {
+                if (pawn?.GetComponent<PawnDecor>() is { } decor)
+                    decor.Keyboard = keys;
+            }
+        }
     }
 }

@@ -17,8 +17,11 @@ public static class LauncherScene
     public static void Build(Scene scene)
     {
         Ui.Camera(scene, Palette.SkyTop);
-        scene.CreateElement("AdsManager").AddComponent<AdsManager>();
+        var fresh = scene.CreateElement("AdsManager").AddComponent<AdsManager>();
         var engine = scene.Engine;
+        // The settings of the services object kept for the run: the one already there, or this new one,
+        // which becomes it when the scene starts (a copy that comes with a later lobby removes itself).
+        var matchSettings = MatchSettings.Of(engine) ?? fresh.Settings;
         var sounds = BuildSoundPlayer(scene);
 
         var myBadge = MyBadge(engine);
@@ -26,6 +29,7 @@ public static class LauncherScene
         var canvas = scene.CreateElement("Canvas").Stretch();
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
+        launcher.Settings = matchSettings;
         launcher.BgImage = Ui.Backdrop(lobby, "BgImage", Art.Sky);
 
         var menu = LobbyMenuBuilder.Build(lobby, launcher, sounds, myBadge);
@@ -33,14 +37,14 @@ public static class LauncherScene
         launcher.namePanel = LobbyEntryBuilder.NameEntry(lobby, launcher, sounds);
         var players = LobbyPlayBuilder.PlayerCount(lobby, launcher, sounds);
         launcher.PlayerSelectorpanel = players;
-        int picked = engine.GetSingleton<AdsManager>()?.botSelectedNum ?? 1;
+        int picked = matchSettings?.botSelectedNum ?? 1;
         var computer = LobbyPlayBuilder.Computer(lobby, launcher, sounds, picked);
         launcher.OnlinePlaceBetPanel = LobbyPlayBuilder.Stake(lobby, launcher, sounds);
         launcher.NotenoughcoinsPanel = LobbyPlayBuilder.NotEnough(lobby, sounds, out var moreCoinsShop, out var video);
         launcher.OnlinePlayerFinderPanel = LobbyPlayBuilder.Search(lobby, launcher, sounds, myBadge);
         var profile = LobbyProfileBuilder.Build(lobby, sounds, myBadge, out var invite, out var shareQuillomb);
         var settings = SettingsPanelBuilder.Build(lobby, sounds);
-        WireShopAndWheel(lobby, launcher, sounds, menu.Shop, moreCoinsShop, menu.Wheel);
+        var shopVideo = WireShopAndWheel(lobby, launcher, sounds, menu.Shop, moreCoinsShop, menu.Wheel);
         // Above the pop-ups of the main menu: the back key opens it over whatever is open there.
         launcher.LogoutPanel = LobbyPlayBuilder.Exit(lobby, launcher, sounds);
 
@@ -54,6 +58,7 @@ public static class LauncherScene
         var services = LobbyServicesBuilder.Build(lobby, launcher, sounds, social, account, video);
         invite.Bind(nameof(FacebookScript.FacebookGameRequest), services.Facebook.FacebookGameRequest);
         shareQuillomb.Bind(nameof(FacebookScript.FacebookShare), services.Facebook.FacebookShare);
+        shopVideo.Bind(nameof(AdsControl.ShowRewarded), services.Ads.ShowRewarded);
 
         // Under the balance, above the pop-ups (an award owed from the wheel shows there too).
         UnsavedMark.Build(lobby, 780, 420);
@@ -62,8 +67,11 @@ public static class LauncherScene
         launcher.splashscreen = LobbyEntryBuilder.Splash(lobby);
     }
 
-    /// <summary>The shop (its controller also dresses the lobby's badges) and the fortune wheel, over the main menu.</summary>
-    private static void WireShopAndWheel(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button shopButton, Button moreCoinsShop, Button wheelButton)
+    /// <summary>
+    /// The shop (its controller also dresses the lobby's badges) and the fortune wheel, over the main menu;
+    /// returns the shop's video button, which the lobby's advertising controller answers.
+    /// </summary>
+    private static Button WireShopAndWheel(Element lobby, Launcher launcher, AudioMangerOverall sounds, Button shopButton, Button moreCoinsShop, Button wheelButton)
     {
         var shop = ShopPanelBuilder.Build(lobby, sounds);
         shop.Shop.badgeforMainMenu = FindImage(lobby, "MyBadge");
@@ -77,6 +85,7 @@ public static class LauncherScene
             shop.Panel.SetActive(true);
         });
         wheelButton.AddHandler(() => wheel.Panel.SetActive(true));
+        return shop.Video;
     }
 
     private static Image? FindImage(Element root, string name) => root.FindDescendant(name)?.GetComponent<Image>();

@@ -15,7 +15,7 @@ internal static class LobbyEntryBuilder
     {
         var splash = lobby.CreateChild("splashscreen").Stretch();
         Ui.Backdrop(splash, "Background", Art.Sky);
-        Ui.Picture(splash, "Pawn", GameArt.Pawn(1), 540, 560, 260, 260).RaycastTarget = false;
+        Ui.Picture(splash, "Pawn", GameArt.Pawn(1, splash.Engine.Log), 540, 560, 260, 260).RaycastTarget = false;
         Ui.Label(splash, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
         Ui.Label(splash, "Tagline", "Ludo for everyone", 540, 960, 900, 90, 60, Rgba.White.WithAlpha(0.9f));
         var logo = splash.AddComponent<SplashLogo>();

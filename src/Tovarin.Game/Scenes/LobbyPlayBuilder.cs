@@ -33,6 +33,7 @@ internal static class LobbyPlayBuilder
     {
         var panel = LobbyKit.Popup(lobby, "ComputerPlayPanel", 960, 940, 1150, out var card);
         var ctrl = panel.AddComponent<ComputerPlayPanel>();
+        ctrl.Settings = launcher.Settings;
         ctrl.on = GameArt.ToggleOn;
         ctrl.off = GameArt.ToggleOff;
         LobbyKit.Title(card, "Play the Computer", 110, 76);
@@ -133,6 +134,7 @@ internal static class LobbyPlayBuilder
         var page = lobby.CreateChild("OnlinePlayerFinderPanel").Stretch();
         page.SetActive(false);
         var finder = page.AddComponent<PlayerFinder>();
+        finder.Settings = launcher.Settings;
         finder.launcher = launcher;
         finder.audiomanager = sounds;
         finder.OtherPlayers = Opponents.OnlineAvatars;
@@ -143,7 +145,9 @@ internal static class LobbyPlayBuilder
         Ui.Label(content, "Title", "Play Online", 540, 300, 900, 150, 120, Rgba.White).Shadow = true;
         var stake = Ui.Label(content, "StakeLine", "", 540, 420, 900, 80, 54, Rgba.White);
         stake.Shadow = true;
-        content.AddComponent<LobbySearchStake>().Label = stake;
+        var stakeLine = content.AddComponent<LobbySearchStake>();
+        stakeLine.Label = stake;
+        stakeLine.Settings = launcher.Settings;
 
         var card = LobbyKit.Card(content, "Card", 540, 960, 960, 760);
         var (mine, _) = LobbyKit.Avatar(card, "myAvatar", "SearchMyBadge", 220, 300, 280, GameArt.DefaultAvatar, myBadge);

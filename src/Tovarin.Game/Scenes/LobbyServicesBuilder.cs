@@ -20,7 +20,6 @@ internal static class LobbyServicesBuilder
     {
         // The services' pictures are the game's own characters, and the house ads its own cards.
         ServiceArt.UseAvatars(lobby.Engine, ServiceAvatars.Paint);
-        HouseAds.Use(lobby.Engine, HouseCards(lobby.Engine));
         var e = lobby.CreateChild("Services");
         var ads = e.AddComponent<AdsControl>();
         ads.launcher = launcher;
@@ -31,6 +30,7 @@ internal static class LobbyServicesBuilder
         facebook.launher = launcher;
         facebook.profilepic = launcher.profilePic;
         social.Bind(nameof(FacebookScript.FBLogin), facebook.FBLogin);
+        HouseAds.Use(lobby.Engine, HouseCards(lobby.Engine, facebook));
 
         var google = e.AddComponent<SigninSampleScript>();
         google.webClientId = SocialConfig.WebClientId;
@@ -43,16 +43,15 @@ internal static class LobbyServicesBuilder
         var drop = e.AddComponent<ProfilePictureDrop>();
         if (launcher.profilePic != null)
             drop.Shows.Add(launcher.profilePic);
-        e.AddComponent<LobbyNameRefresh>();
         return new LobbyServices(ads, facebook, google, drop);
     }
 
-    private static HouseCard[] HouseCards(Engine engine)
+    private static HouseCard[] HouseCards(Engine engine, FacebookScript facebook)
     {
-        // The lobby of the moment (a later lobby load makes a new one); in a match there is none to ask.
+        // This lobby's sign-in (a later lobby load makes new cards with its own); in a match it is gone.
         void Social(Action<FacebookScript> act)
         {
-            if (engine.FindObjectOfType<FacebookScript>() is { IsDestroyed: false } facebook)
+            if (!facebook.IsDestroyed)
                 act(facebook);
             else
                 engine.Device.ShowToast(InviteFromLobby);
@@ -65,38 +64,10 @@ internal static class LobbyServicesBuilder
             new HouseCard("Tovarin \u2014 spin the fortune wheel for free coins!", GameArt.CoinStack),
             new HouseCard("Tovarin \u2014 invite a friend for a match!", Opponents.OnlineAvatars[1], () => Social(f => f.FacebookGameRequest())),
             new HouseCard("Quillomb\u2122 \u2014 our word game. Tell your friends!", GameArt.Star, () => Social(f => f.FacebookShare())),
-            new HouseCard("Tovarin \u2014 roll a six and race your pawns home!", GameArt.Pawn(1)),
+            new HouseCard("Tovarin \u2014 roll a six and race your pawns home!", GameArt.Pawn(1, engine.Log)),
         };
     }
 }
 
 /// <summary>The lobby's service controllers, for the screens that call them.</summary>
 internal sealed record LobbyServices(AdsControl Ads, FacebookScript Facebook, SigninSampleScript Google, ProfilePictureDrop Drop);
-
-/// <summary>
-/// A name that a sign-in writes after the main menu is already up (the social name query answers
-/// late) reaches the menu's name tag at once, not only at the next showing.
-/// </summary>
-internal sealed class LobbyNameRefresh : Component
-{
-    private Action<PreferenceChange>? _listener;
-
-    protected override void Start()
-    {
-        _listener = c =>
-        {
-            if (c.Key != PlayerRecord.PlayerName.Key)
-                return;
-            var tag = FindObjectOfType<LobbyNameTag>();
-            if (tag?.Label != null)
-                tag.Label.Value = Prefs.GetString(PlayerRecord.PlayerName.Key, tag.Fallback);
-        };
-        Prefs.Changed += _listener;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listener != null)
-            Prefs.Changed -= _listener;
-    }
-}

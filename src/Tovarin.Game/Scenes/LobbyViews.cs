@@ -4,17 +4,40 @@ using Tovarin.Game.Services;
 using Tovarin.Platform.Formatting;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.Storage;
 using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
 
-/// <summary>Shows the player's name each time its panel is shown.</summary>
+/// <summary>
+/// Shows the player's name each time its panel is shown, and while shown follows the record: a name that
+/// a sign-in writes after the panel is up (the social name query answers late) shows at once.
+/// </summary>
 internal sealed class LobbyNameTag : Component
 {
     public Text? Label;
     public string Fallback = "User";
 
+    private Action<PreferenceChange>? _listener;
+
     protected override void OnEnable()
+    {
+        Show();
+        _listener ??= c =>
+        {
+            if (c.Key == PlayerRecord.PlayerName.Key)
+                Show();
+        };
+        Prefs.Changed += _listener;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listener != null)
+            Prefs.Changed -= _listener;
+    }
+
+    private void Show()
     {
         if (Label != null)
             Label.Value = Prefs.GetString(PlayerRecord.PlayerName.Key, Fallback);
@@ -46,9 +69,12 @@ internal sealed class LobbySearchStake : Component
 {
     public Text? Label;
 
+    /// <summary>The match settings of the run, handed over by the scene.</summary>
+    internal MatchSettings? Settings { get; set; }
+
     protected override void OnEnable()
     {
-        int stake = AdsManager.Instance?.betamount ?? 0;
+        int stake = Settings?.betamount ?? 0;
         if (Label != null)
             Label.Value = "Stake " + NumberFormat.N0(stake) + "  \u2022  Win " + NumberFormat.N0(2L * stake);
     }

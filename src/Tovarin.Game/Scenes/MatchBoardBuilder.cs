@@ -35,7 +35,7 @@ internal static class MatchBoardBuilder
         }
 
         var pawnLayer = board.CreateChild("Pawns").Stretch();
-        pawnLayer.AddComponent<PawnStacks>();
+        pawnLayer.AddComponent<PawnStacks>().Match = match;
         for (int seat = 1; seat <= 4; seat++)
         {
             var route = new Element[BoardGeometry.RouteLength];
@@ -75,13 +75,14 @@ internal static class MatchBoardBuilder
         var e = layer.CreateChild($"Pawn{seat}_{position + 1}").Place(spot.X, spot.Y, size, size);
         e.SortOrder = 1;
         var token = e.AddComponent<Image>();
-        token.Picture = GameArt.Pawn(seat);
+        token.Picture = GameArt.Pawn(seat, layer.Engine.Log);
         token.PreserveAspect = true;
         var pawn = e.AddComponent<PawnController>();
         pawn.Path = route;
         pawn.PawnIndexNum = (seat - 1) * 4 + position + 1;
         pawn.Pawncolor = BoardGeometry.SeatColours[seat - 1];
         pawn.Seat = seat;
+        pawn.Settings = match.Settings;
         pawn.SquareOffset = Cell * 0.22f;
         var button = e.AddComponent<Button>();
         button.AddHandler(pawn.MakePawnMove);

@@ -1,5 +1,6 @@
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Services;
@@ -21,7 +22,7 @@ internal static class MatchPanelsBuilder
             gui.Pause();
             gui.audiomanager?.ButtonclickSound();
         });
-        var settings = AdsManager.Instance;
+        var settings = match.Settings;
         if (settings is { isOnlinneMode: true })
         {
             // What is at stake and what a win pays, in place of the title.
@@ -40,6 +41,8 @@ internal static class MatchPanelsBuilder
 
         // Above the board and the seats, below the pause, finish and splash panels.
         var chat = ChatPanelsBuilder.Build(canvas);
+        chat.Match = match;
+        chat.Settings = settings;
         ProfileCardBuilder.Build(canvas, match);
 
         // Top right, clear of the auto-play bar at the bottom.
@@ -57,6 +60,7 @@ internal static class MatchPanelsBuilder
         UnsavedMark.Build(canvas, 540, 195);
         gui.SplashPanel = BuildSplash(canvas, gui, theme);
         notes.FinishPanel = gui.FinishPanel;
+        notes.Match = match;
     }
 
     private static MatchNotes BuildNotes(Element canvas)

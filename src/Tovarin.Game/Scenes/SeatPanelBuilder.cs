@@ -77,6 +77,7 @@ internal static class SeatPanelBuilder
         countdown.Ring = ring;
         countdown.Cover = countdownCover;
         countdown.Seconds = seconds;
+        countdown.Match = match;
 
         var badge = panel.CreateChild("Badge").Place(avatarX + (left ? 55 : -55), PanelHeight - 40, 70, 70).AddComponent<Image>();
         badge.Picture = GameArt.Badges[0];

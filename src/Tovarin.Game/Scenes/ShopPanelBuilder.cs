@@ -11,7 +11,7 @@ using Kind = Tovarin.Game.Economy.ShopHandler.ItemKind;
 namespace Tovarin.Game.Scenes;
 
 /// <summary>The shop panel and its controller, as the lobby builds it.</summary>
-public sealed record ShopPanel(Element Panel, ShopHandler Shop);
+public sealed record ShopPanel(Element Panel, ShopHandler Shop, Button Video);
 
 /// <summary>
 /// Builds the shop: a header with the balance and four tabs, the items of each tab in a scrolling
@@ -43,7 +43,7 @@ public static class ShopPanelBuilder
         shop.CoinsParticle = Shower(body, "CoinsParticle", rising: true, GameArt.Coin, 26, 90, 7);
         shop.Confeghti = Shower(body, "Confeghti", rising: false, null, 60, 40, 11);
 
-        shop.CoinPanel = CoinsTab(body, shop);
+        shop.CoinPanel = CoinsTab(body, shop, out var video);
         shop.ThemePanel = Grid(body, "ThemePanel", shop, Kind.Theme, columns: 3, cardW: 320, cardH: 600, picW: 270, picH: 440, GameArt.ThemeNames);
         shop.BoardsPanel = Grid(body, "BoardsPanel", shop, Kind.Board, columns: 3, cardW: 320, cardH: 460, picW: 280, picH: 280, GameArt.BoardNames);
         shop.BadgePanel = Grid(body, "BadgePanel", shop, Kind.Badge, columns: 4, cardW: 240, cardH: 330, picW: 170, picH: 170, GameArt.BadgeNames);
@@ -58,7 +58,7 @@ public static class ShopPanelBuilder
         BadgePreview(panel, shop);
 
         panel.AddComponent<HiddenAfterStart>();
-        return new ShopPanel(panel, shop);
+        return new ShopPanel(panel, shop, video);
     }
 
     private static void Header(Element panel, ShopHandler shop, AudioMangerOverall sounds)
@@ -128,7 +128,7 @@ public static class ShopPanelBuilder
     }
 
     // What the coins tab offers: coins are not sold for money; the rewarded video pays instead.
-    private static Element CoinsTab(Element body, ShopHandler shop)
+    private static Element CoinsTab(Element body, ShopHandler shop, out Button video)
     {
         var tab = body.CreateChild(nameof(ShopHandler.CoinPanel)).Stretch();
         var card = Ui.Panel(tab, "Card", 540, 640, 900, 1000, Palette.Card, radius: 60);
@@ -136,10 +136,9 @@ public static class ShopPanelBuilder
         Ui.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
         var note = Ui.Label(card, "Note", Prices.ShopNote, 450, 590, 780, 180, 46, Palette.InkSoft);
         note.Wrap = true;
-        var video = Ui.Button(card, "RewardedVideo", Prices.VideoButton, 450, 800, 640, 150, Palette.Good, () => { }, 58);
-        // The lobby's advertising controller plays the video and pays for it.
+        // The lobby's advertising controller plays the video and pays for it: the lobby binds it.
+        video = Ui.Button(card, "RewardedVideo", Prices.VideoButton, 450, 800, 640, 150, Palette.Good, () => { }, 58);
         video.ClearHandlers();
-        video.Bind(nameof(AdsControl.ShowRewarded), () => shop.Engine.FindObjectOfType<AdsControl>()?.ShowRewarded());
         Ui.Label(card, "Later", "The coins arrive when the video ends.", 450, 920, 780, 70, 38, Palette.InkSoft);
         shop.Hand = Ui.Picture(card, nameof(ShopHandler.Hand), GameArt.Star, 800, 740, 110, 110);
         shop.Hand.RaycastTarget = false;

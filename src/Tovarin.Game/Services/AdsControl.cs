@@ -20,7 +20,7 @@ public sealed class AdsControl : Component
 
     protected override void Awake() => _engine = Engine;
 
-    private static AdsManager? Ads => AdsManager.Instance;
+    private AdsManager? Ads => AdsManager.Of(_engine ?? Engine);
 
     public void ShowBannertop() => Ads?.ShowBannerTop();
     public void HideBannerTop() => Ads?.HideBannerTop();

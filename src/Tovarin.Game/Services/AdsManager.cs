@@ -1,4 +1,5 @@
 using System.Collections;
+using Tovarin.Game.Economy;
 using Tovarin.Platform.Scenes;
 using Tovarin.Platform.Timing;
 using Tovarin.Sdk.Ads;
@@ -18,8 +19,8 @@ public sealed class AdsManager : Component
     /// <summary>How long after the video closes its outcome is delivered, in seconds of game clock.</summary>
     public const float RewardDelay = 0.5f;
 
-    /// <summary>The single instance of the running game.</summary>
-    public static AdsManager? Instance => Engine.Current?.GetSingleton<AdsManager>();
+    /// <summary>The kept services object of <paramref name="engine"/>; null while it has none.</summary>
+    public static AdsManager? Of(Engine engine) => engine.GetSingleton<AdsManager>();
 
     public IBannerView? bannerViewTop;
     public IBannerView? bannerViewBottom;
@@ -33,13 +34,16 @@ public sealed class AdsManager : Component
 
     public IRewardBasedVideoAd? rewardBasedVideo;
 
-    // Match settings: in memory for the run of the app only.
-    public int playercount;
-    public bool isbot;
-    public int botSelectedNum = 1;
-    public bool isOnlinneMode;
-    public bool RewardGiven;
-    public int betamount;
+    /// <summary>The match settings this object carries from the lobby to the match.</summary>
+    public MatchSettings Settings { get; } = new();
+
+    // The settings' names as the lobby, the scripts and the dumps know them.
+    public int playercount { get => Settings.playercount; set => Settings.playercount = value; }
+    public bool isbot { get => Settings.isbot; set => Settings.isbot = value; }
+    public int botSelectedNum { get => Settings.botSelectedNum; set => Settings.botSelectedNum = value; }
+    public bool isOnlinneMode { get => Settings.isOnlinneMode; set => Settings.isOnlinneMode = value; }
+    public bool RewardGiven { get => Settings.RewardGiven; set => Settings.RewardGiven = value; }
+    public int betamount { get => Settings.betamount; set => Settings.betamount = value; }
 
     /// <summary>When the last interstitial attempt passed the spacing test, seconds of game clock.</summary>
     public float delayTime;
@@ -69,6 +73,7 @@ public sealed class AdsManager : Component
             return;
         }
         Engine.SetSingleton(this);
+        Engine.SetSingleton(Settings);
         delayTime = 0f;
         Engine.DontDestroyOnLoad(Element);
     }
@@ -369,7 +374,10 @@ public sealed class AdsManager : Component
 
     protected override void OnDestroy()
     {
-        if (Engine.GetSingleton<AdsManager>() == this)
-            Engine.SetSingleton<AdsManager>(null);
+        if (Engine.GetSingleton<AdsManager>() != this)
+            return;
+        Engine.SetSingleton<AdsManager>(null);
+        if (Engine.GetSingleton<MatchSettings>() == Settings)
+            Engine.SetSingleton<MatchSettings>(null);
     }
 }

@@ -7,10 +7,10 @@ public sealed class BannerAdaptiveTopNBottom : Component
 {
     protected override void OnEnable()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(Engine);
         ads?.ShowAdaptiveBannerTop();
         ads?.ShowAdaptiveBannerBottom();
     }
 
-    protected override void OnDisable() => AdsManager.Instance?.HideAllBanners();
+    protected override void OnDisable() => AdsManager.Of(Engine)?.HideAllBanners();
 }

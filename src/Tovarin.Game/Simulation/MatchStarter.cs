@@ -19,7 +19,7 @@ public static class MatchStarter
     /// <summary>Writes the settings and loads the match scene; null on success, else the refusal to show.</summary>
     public static string? Start(Engine engine, MatchChoice choice)
     {
-        var settings = AdsManager.Ensure(engine);
+        var settings = AdsManager.Ensure(engine).Settings;
         var prefs = engine.Prefs;
         var wallet = Wallet.Of(prefs);
         // A new player gets the starting coins first, as the lobby would have granted them.

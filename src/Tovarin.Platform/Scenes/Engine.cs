@@ -29,8 +29,6 @@ public sealed class EngineServices
 /// </summary>
 public sealed class Engine
 {
-    [ThreadStatic] private static Engine? _current;
-
     private readonly List<(Component? c, string where, Exception e)> _errors = new();
     private readonly Queue<Action> _mainThreadQueue = new();
     private readonly object _queueLock = new();
@@ -55,14 +53,7 @@ public sealed class Engine
         Overlay.GoLive();
         Device.BuildOverlay(Overlay);
         SaveRetry.Build(Overlay);
-        _current = this;
     }
-
-    /// <summary>The engine running on this thread (the one whose frame is running, or the last created).</summary>
-    public static Engine? Current => _current;
-
-    /// <summary>Makes this the engine of the calling thread, for an engine built on another thread.</summary>
-    public void MakeCurrent() => _current = this;
 
     public static readonly Vector2 DefaultCanvasSize = new(1080, 1920);
 
@@ -109,7 +100,6 @@ public sealed class Engine
     /// <summary>Runs one logic frame.</summary>
     public void Step()
     {
-        _current = this;
         Clock.Advance();
         Scenes.ApplyPendingLoad();
         DrainMainThreadQueue();

@@ -36,14 +36,8 @@ public sealed class AccountSignIn : IAccountSignIn
         return signIn;
     }
 
-    /// <summary>The configuration of the engine running on this thread; null means the defaults.</summary>
-    public static Configuration? Configuration
-    {
-        get => Current()._configuration;
-        set => Current()._configuration = value;
-    }
-
-    Configuration? IAccountSignIn.Configuration
+    /// <summary>The configuration of this engine's sign-in; null means the defaults.</summary>
+    public Configuration? Configuration
     {
         get => _configuration;
         set => _configuration = value;
@@ -111,9 +105,6 @@ public sealed class AccountSignIn : IAccountSignIn
         CurrentUser = null;
         _engine.Log.Info("account: disconnected; the account is forgotten");
     }
-
-    private static AccountSignIn Current() =>
-        For(Engine.Current ?? throw new InvalidOperationException("no engine runs on this thread"));
 
     private bool Offline() => _engine.Device.InternetReachability == NetworkReachability.NotReachable;
 

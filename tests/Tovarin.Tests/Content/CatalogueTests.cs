@@ -38,7 +38,7 @@ public class CatalogueTests
         for (int seat = 1; seat <= 4; seat++)
         {
             int s = seat;
-            Add("pawn " + seat, () => GameArt.Pawn(s), 96, 96, Kind.Sprite);
+            Add("pawn " + seat, () => GameArt.Pawn(s, NullLog.Instance), 96, 96, Kind.Sprite);
         }
         for (int i = 0; i < 6; i++)
         {
@@ -155,31 +155,22 @@ public class CatalogueTests
     [InlineData(-1)]
     public void A_seat_outside_one_to_four_is_logged_and_shows_seat_one(int seat)
     {
-        var log = Logged(() => Assert.Same(GameArt.Pawn(1), GameArt.Pawn(seat)));
+        var log = Logged(log => Assert.Same(GameArt.Pawn(1, log), GameArt.Pawn(seat, log)));
         Assert.Contains(log, l => l.Contains($"seat {seat}", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Preparing_a_match_with_a_board_or_theme_out_of_range_logs_and_prepares_the_first()
     {
-        var log = Logged(() => GameArt.PrepareMatch(11, -2, () => Opponents.ComputerAvatars[2]));
+        var log = Logged(log => GameArt.PrepareMatch(log, 11, -2, () => Opponents.ComputerAvatars[2]));
         Assert.Contains(log, l => l.Contains("board 11", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("theme -2", StringComparison.Ordinal));
     }
 
-    private static IReadOnlyList<string> Logged(Action act)
+    private static IReadOnlyList<string> Logged(Action<ILog> act)
     {
-        var before = GameArt.Log;
         var log = new MemoryLog();
-        GameArt.Log = log;
-        try
-        {
-            act();
-        }
-        finally
-        {
-            GameArt.Log = before;
-        }
+        act(log);
         return log.Lines;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Match;
+using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
 using Tovarin.Platform.UI;
 
@@ -90,7 +91,7 @@ public class LookTests
     [Fact]
     public void Pawns_differ_by_the_shape_of_their_sign_not_only_by_colour()
     {
-        var masks = Enumerable.Range(1, 4).Select(s => PictureProbe.WhiteMask(GameArt.Pawn(s))).ToArray();
+        var masks = Enumerable.Range(1, 4).Select(s => PictureProbe.WhiteMask(GameArt.Pawn(s, NullLog.Instance))).ToArray();
         Assert.All(masks, m => Assert.True(m.Count(b => b) > 150, "a pawn's sign is too small to see"));
         for (int i = 0; i < 4; i++)
         {

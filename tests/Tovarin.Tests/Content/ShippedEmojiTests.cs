@@ -1,4 +1,5 @@
 using Tovarin.Game.Content;
+using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
 
 namespace Tovarin.Tests.Content;
@@ -17,7 +18,9 @@ public class ShippedEmojiTests
             var bitmap = PictureCodec.Decode(ShippedFiles.Read(typeof(EmojiPictures).Assembly, name));
             Assert.Equal((64, 64), (bitmap.Width, bitmap.Height));
         }
-        Assert.All(EmojiPictures.All, p => Assert.NotEqual("emoji missing", p.Name));
+        var log = new MemoryLog();
+        Assert.All(EmojiPictures.For(log), p => Assert.NotEqual("emoji missing", p.Name));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public class FirstStartGrantTests
     public void The_services_object_and_its_match_settings_outlive_scene_loads_and_a_later_copy_removes_itself()
     {
         using var host = StartGame();
-        var first = AdsManager.Instance!;
+        var first = AdsManager.Of(host.Engine)!;
         Assert.Equal((0, false, 1, false, false, 0),
             (first.playercount, first.isbot, first.botSelectedNum, first.isOnlinneMode, first.RewardGiven, first.betamount));
         first.botSelectedNum = 3;
@@ -147,13 +147,13 @@ public class FirstStartGrantTests
         host.Tap(host.FindByName("Play2"));
         host.Advance(Launcher.MatchLoadingWait + 0.1);
         Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);
-        Assert.Same(first, AdsManager.Instance);
+        Assert.Same(first, AdsManager.Of(host.Engine));
 
         host.PressBack();
         host.Tap(host.FindByName("PausePanel").FindChild("Card")!.FindChild("MainMenu")!);
         host.Advance(4.1);
         Assert.Equal(SceneNames.Launcher, host.Engine.Scenes.ActiveSceneName);
-        Assert.Same(first, AdsManager.Instance);
+        Assert.Same(first, AdsManager.Of(host.Engine));
         Assert.Single(host.Engine.FindObjectsOfType<AdsManager>());
         Assert.Equal((2, false, 3), (first.playercount, first.isbot, first.botSelectedNum));
     }

@@ -202,7 +202,7 @@ public class LobbyEntryTests
         f.Tap("ConfirmName");
         int coins = f.Prefs.GetInt("Coins", -1);
         f.Host.PressKey(Tovarin.Platform.Input.Key.D3);
-        var s = Tovarin.Game.Services.AdsManager.Instance!;
+        var s = Tovarin.Game.Services.AdsManager.Of(f.Host.Engine)!;
         Assert.Equal((3, false, false), (s.playercount, s.isbot, s.isOnlinneMode));
         Assert.True(f.Launcher.splashscreen!.ActiveSelf);
         Assert.True(f.Host.StepUntil(() => f.Host.Engine.Scenes.ActiveSceneName == SceneNames.GameOffline, 9));
@@ -257,7 +257,7 @@ public class LobbyEntryTests
                 break;
         }
         f.Settle();
-        var s = Tovarin.Game.Services.AdsManager.Instance!;
+        var s = Tovarin.Game.Services.AdsManager.Of(f.Host.Engine)!;
         var before = (s.playercount, s.isbot, s.isOnlinneMode);
 
         f.Host.PressKey(key);

@@ -1,4 +1,5 @@
 using Tovarin.Game.Content.Sound;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Lobby;
 using Tovarin.Game.Scenes;
 using Tovarin.Game.Services;
@@ -73,7 +74,7 @@ public class LobbyMoneyTests
         int vibrations = f.Host.Vibrations.Count;
         f.Tap("FindOpponent");
         Assert.Equal(after, f.Prefs.GetInt("Coins", -1));
-        var settings = AdsManager.Instance!;
+        var settings = AdsManager.Of(f.Host.Engine)!;
         if (accepted)
         {
             int stake = Launcher.Ladder.Single(s => s.Label == label).Stake;
@@ -145,7 +146,7 @@ public class LobbyMoneyTests
             Assert.Equal(5, f.Prefs.GetInt("GamesPlayed", -1));
             f.AssertOneChangeSet("Coins", "GamesPlayed");
             Assert.Contains(f.Host.Sounds, s => s.Clip == GameSounds.LobbyCoin.Name);
-            var s = AdsManager.Instance!;
+            var s = AdsManager.Of(f.Host.Engine)!;
             Assert.Equal((2, true, false, 2), (s.playercount, s.isbot, s.isOnlinneMode, s.botSelectedNum));
             Assert.True(f.Launcher.splashscreen!.ActiveSelf);
             double start = f.Now;
@@ -176,17 +177,30 @@ public class LobbyMoneyTests
         var panel = f.E("ComputerPlayPanel").GetComponent<ComputerPlayPanel>()!;
         f.Tap("Opponent2");
         Assert.Equal(new[] { panel.off, panel.on, panel.off }, new[] { panel.tick1!.Picture, panel.tick2!.Picture, panel.tick3!.Picture });
-        Assert.Equal(2, AdsManager.Instance!.botSelectedNum);
+        Assert.Equal(2, AdsManager.Of(f.Host.Engine)!.botSelectedNum);
         panel.ChangeBotSprite(4);
         Assert.Equal(new[] { panel.off, panel.off, panel.off }, new[] { panel.tick1.Picture, panel.tick2.Picture, panel.tick3.Picture });
-        Assert.Equal(2, AdsManager.Instance.botSelectedNum);
+        Assert.Equal(2, AdsManager.Of(f.Host.Engine)!.botSelectedNum);
+    }
+
+    [Fact]
+    public void A_pick_reaches_its_own_lobbys_settings_while_another_engine_runs_on_the_thread()
+    {
+        using var first = AtStake(5000);
+        // Made and stepped last: the engine of this thread from here on.
+        using var second = AtStake(5000);
+        first.E("ComputerPlayPanel").GetComponent<ComputerPlayPanel>()!.ChangeBotSprite(3);
+        var mine = AdsManager.Of(first.Host.Engine)!;
+        Assert.Equal(3, mine.botSelectedNum);
+        Assert.Same(mine.Settings, MatchSettings.Of(first.Host.Engine));
+        Assert.Equal(1, AdsManager.Of(second.Host.Engine)!.botSelectedNum);
     }
 
     [Fact]
     public void The_ticks_show_the_opponent_still_picked_when_the_lobby_comes_back()
     {
         using var f = AtStake(5000);
-        AdsManager.Instance!.botSelectedNum = 3;
+        AdsManager.Of(f.Host.Engine)!.botSelectedNum = 3;
         f.Host.Load(SceneNames.Launcher);
         var panel = f.E("ComputerPlayPanel").GetComponent<ComputerPlayPanel>()!;
         Assert.Same(panel.on, panel.tick3!.Picture);

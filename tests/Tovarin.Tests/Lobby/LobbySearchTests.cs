@@ -70,7 +70,7 @@ public class LobbySearchTests
         Assert.Equal(7, f.Prefs.GetInt("GamesPlayed", -1));
         f.AssertOneChangeSet("OnlinePlayerNum", "GamesPlayed");
         f.AssertSavedApart("badgeOther", "OnlinePlayerNum");
-        var s = AdsManager.Instance!;
+        var s = AdsManager.Of(f.Host.Engine)!;
         Assert.Equal((2, true, true, 1000), (s.playercount, s.isbot, s.isOnlinneMode, s.betamount));
 
         f.Host.Step(3);

@@ -1,6 +1,7 @@
 using Tovarin.Game.Match;
 using Tovarin.Game.MatchScreen;
 using Tovarin.Game.Scenes;
+using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Input;
 
 namespace Tovarin.Tests.Match;
@@ -158,7 +159,7 @@ public class ChatTests
         f.Host.Advance(1.0);
         Assert.True(chat.otheremogiImage.Element.ActiveSelf);
         Assert.False(chat.otherchattext.Element.ActiveSelf);
-        Assert.Same(Tovarin.Game.Content.EmojiPictures.All[12], chat.otheremogiImage.Picture);
+        Assert.Same(Tovarin.Game.Content.EmojiPictures.For(NullLog.Instance)[12], chat.otheremogiImage.Picture);
         Assert.Equal(2, Plays(f, other));
         // Still the hide of the first reply: three seconds after that one.
         f.Host.Advance(1.9);
@@ -179,7 +180,7 @@ public class ChatTests
         f.Host.Random.QueueInts(1, 4, 0);
         chat.emogiButtonClicked(5);
         Assert.True(f.Host.StepUntil(() => chat.otherchatox.ActiveSelf, 5));
-        Assert.Same(Tovarin.Game.Content.EmojiPictures.All[0], chat.otheremogiImage.Picture);
+        Assert.Same(Tovarin.Game.Content.EmojiPictures.For(NullLog.Instance)[0], chat.otheremogiImage.Picture);
         Assert.Equal((ChatKind.ReplyEmoji, 0), (rec.Chat[^1].Kind, rec.Chat[^1].Detail));
     }
 

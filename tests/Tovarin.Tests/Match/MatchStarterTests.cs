@@ -51,7 +51,7 @@ public class MatchStarterTests
         host.Step();
         Assert.Equal(1000, host.Prefs.GetInt("Coins", -1));
         Assert.Equal(1, host.Prefs.GetInt("GamesPlayed", -1));
-        var s = AdsManager.Instance!;
+        var s = AdsManager.Of(host.Engine)!;
         Assert.Equal((2, true, false, 3), (s.playercount, s.isbot, s.isOnlinneMode, s.botSelectedNum));
         Assert.Equal(SceneNames.GameOffline, host.Engine.Scenes.ActiveSceneName);
     }
@@ -68,7 +68,7 @@ public class MatchStarterTests
         Assert.Equal(15, host.Prefs.GetInt("OnlinePlayerNum", -1));
         Assert.Equal(27, host.Prefs.GetInt("badgeOther", -1));
         Assert.Equal(1, host.Prefs.GetInt("GamesPlayed", -1));
-        var s = AdsManager.Instance!;
+        var s = AdsManager.Of(host.Engine)!;
         Assert.Equal((2, true, true, 5000), (s.playercount, s.isbot, s.isOnlinneMode, s.betamount));
         Assert.True(Opponents.OnlineAvatars.Count > 15);
         Assert.Equal(28, GameArt.Badges.Count);

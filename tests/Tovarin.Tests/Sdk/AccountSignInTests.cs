@@ -26,8 +26,9 @@ public class AccountSignInTests
         using var folder = new TempFolder();
         using (var host = new HeadlessHost(folder.Path))
         {
-            AccountSignIn.Configuration = new Configuration { WebClientId = "web", RequestEmail = true, RequestIdToken = true };
-            var op = AccountSignIn.For(host.Engine).SignIn();
+            var signIn = AccountSignIn.For(host.Engine);
+            signIn.Configuration = new Configuration { WebClientId = "web", RequestEmail = true, RequestIdToken = true };
+            var op = signIn.SignIn();
             var continued = new List<SignInOperation>();
             op.ContinueWith(continued.Add);
             host.Step();

@@ -30,7 +30,7 @@ internal sealed class AdsSceneFixture : IDisposable
     public HeadlessHost Host { get; }
     public AdsTestControl Control { get; }
     public AdsControl Front { get; private set; } = null!;
-    public AdsManager Ads => AdsManager.Instance!;
+    public AdsManager Ads => AdsManager.Of(Host.Engine)!;
     public double Now => Host.Engine.Clock.Time;
 
     /// <summary>Steps until the game clock has reached this many seconds.</summary>

@@ -93,7 +93,7 @@ public class MatchBannerTests
         Tovarin.Game.TovarinGame.Register(host.Engine);
         Assert.Null(Tovarin.Game.Simulation.MatchStarter.Start(host.Engine, Tovarin.Game.Simulation.MatchChoice.Parse("local:2", out _)!));
         host.Step(3);
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.Of(host.Engine)!;
         Assert.True(ads.bannerViewTop!.IsShown);
         Assert.False(ads.bannerViewAdaptiveTop!.IsShown);
     }
@@ -162,6 +162,13 @@ public class HouseCardActionTests
         cards.Single(c => c.Line.StartsWith("Quillomb", StringComparison.Ordinal)).Play!();
         f.Host.Step();
         Assert.StartsWith(FacebookScript.ShareDescription, f.Host.TextOf(f.Host.ShownPath("ShareSheet/Card/Text")));
+
+        // In a match the lobby's sign-in is gone: the card says where inviting is done.
+        Assert.Null(Tovarin.Game.Simulation.MatchStarter.Start(f.Host.Engine, Tovarin.Game.Simulation.MatchChoice.Parse("local:2", out _)!));
+        f.Host.Step(2);
+        Assert.Equal(Tovarin.Game.Scenes.SceneNames.GameOffline, f.Host.Engine.Scenes.ActiveSceneName);
+        HouseAds.For(f.Host.Engine).Single(c => c.Line.Contains("invite a friend", StringComparison.Ordinal)).Play!();
+        Assert.Contains(Tovarin.Game.Scenes.LobbyServicesBuilder.InviteFromLobby, f.Host.Toasts);
     }
 
     [Fact]

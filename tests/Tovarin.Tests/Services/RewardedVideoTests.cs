@@ -138,6 +138,6 @@ public class RewardedVideoTests
         f.Host.Tap(f.Host.ShownPath("RewardedVideo/Screen/Close"));
         f.Host.Advance(RewardBasedVideoAd.VideoSeconds);
         Assert.Equal(5000, f.Prefs.GetInt("Coins", 0));
-        Assert.Equal(-1, AdsManager.Instance!.Reward_Result);
+        Assert.Equal(-1, AdsManager.Of(f.Host.Engine)!.Reward_Result);
     }
 }

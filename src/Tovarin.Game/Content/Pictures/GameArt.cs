@@ -44,9 +44,6 @@ public static class GameArt
     private static readonly Lazy<Picture> StarPicture = new(() => UiPainter.Star().ToPicture("star"));
     private static readonly Lazy<Picture> SkyPicture = new(() => UiPainter.Sky(Palette.SkyTop, Palette.SkyBottom).ToPicture("lobby sky"));
 
-    /// <summary>Where a bad request (a seat outside 1..4) is reported; the game may set its own log.</summary>
-    public static ILog Log { get; set; } = NullLog.Instance;
-
     /// <summary>Full-screen backgrounds, 540 x 960 (the canvas's aspect), drawn scaled.</summary>
     public static IReadOnlyList<Picture> Themes => ThemeList;
 
@@ -62,12 +59,12 @@ public static class GameArt
 
     public static IReadOnlyList<string> BoardNames { get; } = BoardLook.All.Select(b => b.Name).ToArray();
 
-    /// <summary>Seat 1..4's pawn, 96 px, pivot at the centre; another seat is logged and gets seat 1's.</summary>
-    public static Picture Pawn(int seat)
+    /// <summary>Seat 1..4's pawn, 96 px, pivot at the centre; another seat is logged to <paramref name="log"/> and gets seat 1's.</summary>
+    public static Picture Pawn(int seat, ILog log)
     {
         if (seat is < 1 or > 4)
         {
-            Log.Warn($"art: no pawn for seat {seat}; showing seat 1's");
+            log.Warn($"art: no pawn for seat {seat}; showing seat 1's");
             seat = 1;
         }
         return PawnList[seat - 1];
@@ -111,12 +108,13 @@ public static class GameArt
     /// <summary>
     /// Paints, side by side on the thread pool, what a match shows: the board, the theme, the four
     /// pawns, the dice and their rolling frames and the markers, plus any <paramref name="more"/>
-    /// (avatars, badges). Returns when all are ready; pictures already painted cost nothing.
+    /// (avatars, badges). Returns when all are ready; pictures already painted cost nothing. A board or
+    /// theme out of range is logged to <paramref name="log"/> and the first is prepared.
     /// </summary>
-    public static void PrepareMatch(int board, int theme, params Func<Picture>[] more)
+    public static void PrepareMatch(ILog log, int board, int theme, params Func<Picture>[] more)
     {
-        board = Checked(board, BoardList.Count, "board");
-        theme = Checked(theme, ThemeList.Count, "theme");
+        board = Checked(board, BoardList.Count, "board", log);
+        theme = Checked(theme, ThemeList.Count, "theme", log);
         var work = new List<Action>
         {
             () => _ = BoardList[board],
@@ -143,11 +141,11 @@ public static class GameArt
         Parallel.Invoke(work.ToArray());
     }
 
-    private static int Checked(int index, int count, string what)
+    private static int Checked(int index, int count, string what, ILog log)
     {
         if (index >= 0 && index < count)
             return index;
-        Log.Warn($"art: no {what} {index}; using {what} 0");
+        log.Warn($"art: no {what} {index}; using {what} 0");
         return 0;
     }
 
