@@ -36,6 +36,9 @@ internal sealed class AccountStore
     /// <summary>The account of that name, new or known, made the most recent one.</summary>
     public StoredAccount Remember(string displayName)
     {
+        // Half of a surrogate pair is no character: it becomes U+FFFD, which the name, the file and the
+        // address can all hold.
+        displayName = WholeCharacters(displayName);
         string id = StableId.FromName("11", displayName);
         var account = _accounts.Find(a => a.Id == id) ?? new StoredAccount
         {
@@ -94,10 +97,29 @@ internal sealed class AccountStore
         return kept;
     }
 
+    private static string WholeCharacters(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+            sb.Append(rune.ToString());
+        return sb.ToString();
+    }
+
     private static string EmailFor(string name)
     {
+        name = WholeCharacters(name);
         var sb = new StringBuilder();
-        foreach (char c in name.Normalize(NormalizationForm.FormD).ToLowerInvariant())
+        string decomposed;
+        try
+        {
+            decomposed = name.Normalize(NormalizationForm.FormD);
+        }
+        catch (ArgumentException)
+        {
+            // Code points the normaliser refuses (noncharacters among them) only lose their accents' split.
+            decomposed = name;
+        }
+        foreach (char c in decomposed.ToLowerInvariant())
         {
             if (char.IsAsciiLetterOrDigit(c))
                 sb.Append(c);

@@ -133,6 +133,27 @@ public class AccountSignInTests
         Assert.Equal(7, FailureOf(silent).Status);
     }
 
+    // Built here: the test runner's own transport would turn half a surrogate pair into three U+FFFD.
+    [Theory]
+    [InlineData("high surrogate alone")]
+    [InlineData("low surrogate first")]
+    [InlineData("noncharacter")]
+    public void A_name_with_broken_or_refused_characters_is_remembered_whole_and_saved(string @case)
+    {
+        var (typed, kept) = @case switch
+        {
+            "high surrogate alone" => ("Ada" + '\uD800', "Ada\uFFFD"),
+            "low surrogate first" => ('\uDC00' + "Lovelace", "\uFFFDLovelace"),
+            _ => ("Ada\uFFFF", "Ada\uFFFF"),
+        };
+        using var host = new Tovarin.Platform.Hosting.HeadlessHost();
+        var store = new Tovarin.Sdk.Account.AccountStore(host.Engine);
+        var account = store.Remember(typed);
+        Assert.Equal(kept, account.DisplayName);
+        Assert.Contains("@", account.Email);
+        Assert.Equal(kept, new Tovarin.Sdk.Account.AccountStore(host.Engine).MostRecent!.DisplayName);
+    }
+
     [Fact]
     public void A_damaged_account_file_is_ignored_with_a_log_line()
     {
