@@ -24,7 +24,7 @@ public static class GameOfflineScene
         GameArt.PrepareMatch(boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
 
         EmojiPictures.Log = scene.Engine.Log;
-        var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
+        var cameraElement = UiKit.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
         var matchElement = scene.CreateElement("GameController");
@@ -45,7 +45,7 @@ public static class GameOfflineScene
         sound.coinsound = GameSounds.coinsound;
 
         var canvas = scene.CreateElement("Canvas").Stretch();
-        var background = Ui.Backdrop(canvas, "Background", theme);
+        var background = UiKit.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
         gui.camera = cameraElement.GetComponent<Camera>();

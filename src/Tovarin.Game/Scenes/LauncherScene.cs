@@ -16,7 +16,7 @@ public static class LauncherScene
 {
     public static void Build(Scene scene)
     {
-        Ui.Camera(scene, Palette.SkyTop);
+        UiKit.Camera(scene, Palette.SkyTop);
         scene.CreateElement("AdsManager").AddComponent<AdsManager>();
         var engine = scene.Engine;
         var sounds = BuildSoundPlayer(scene);
@@ -26,7 +26,7 @@ public static class LauncherScene
         var canvas = scene.CreateElement("Canvas").Stretch();
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
-        launcher.BgImage = Ui.Backdrop(lobby, "BgImage", Art.Sky);
+        launcher.BgImage = UiKit.Backdrop(lobby, "BgImage", Art.Sky);
 
         var menu = LobbyMenuBuilder.Build(lobby, launcher, sounds, myBadge);
         launcher.LoginPanel = LobbyEntryBuilder.Login(lobby, launcher, sounds, out var social, out var account);

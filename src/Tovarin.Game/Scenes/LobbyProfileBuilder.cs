@@ -18,7 +18,7 @@ internal static class LobbyProfileBuilder
         profile.userpanel = panel;
         var (pic, _) = LobbyKit.Avatar(card, "profilePic", "ProfileBadge", 460, 190, 240, GameArt.DefaultAvatar, badge);
         profile.profilePic = pic;
-        profile.MyName = Ui.Label(card, "MyName", "User", 460, 370, 800, 100, 76, Palette.Ink);
+        profile.MyName = UiKit.Label(card, "MyName", "User", 460, 370, 800, 100, 76, Palette.Ink);
 
         profile.TotalCoins = Tile(card, 0, "TotalCoins", "Coins earned");
         profile.CurrentMoney = Tile(card, 1, "CurrentMoney", "Coins now");
@@ -39,9 +39,9 @@ internal static class LobbyProfileBuilder
     {
         float x = index % 2 == 0 ? 245 : 675;
         float y = 530 + index / 2 * 180;
-        var tile = Ui.Panel(card, name + "Tile", x, y, 400, 160, Palette.CardTint, radius: 36, shadow: false);
+        var tile = UiKit.Panel(card, name + "Tile", x, y, 400, 160, Palette.CardTint, radius: 36, shadow: false);
         tile.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(tile, "Caption", caption, 200, 40, 360, 50, 36, Palette.InkSoft);
-        return Ui.Label(tile, name, "0", 200, 105, 360, 80, 64, Palette.Ink).ShrinkToOneLine();
+        UiKit.Label(tile, "Caption", caption, 200, 40, 360, 50, 36, Palette.InkSoft);
+        return UiKit.Label(tile, name, "0", 200, 105, 360, 80, 64, Palette.Ink).ShrinkToOneLine();
     }
 }

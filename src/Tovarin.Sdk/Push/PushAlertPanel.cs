@@ -21,8 +21,8 @@ internal sealed class PushAlertPanel : Component
         var card = PanelKit.Card(root, "Card", Width, Height);
         panel._card = card;
         var p = notification.Payload;
-        PanelKit.Label(card, "Title", string.IsNullOrWhiteSpace(p.Title) ? "Tovarin" : p.Title, Width / 2, 90, 800, 80, 54, SdkPalette.Ink);
-        PanelKit.Label(card, "Body", p.Body, Width / 2, 260, 800, 220, 42, SdkPalette.InkSoft);
+        UiKit.Label(card, "Title", string.IsNullOrWhiteSpace(p.Title) ? "Tovarin" : p.Title, Width / 2, 90, 800, 80, 54, SdkPalette.Ink);
+        UiKit.Label(card, "Body", p.Body, Width / 2, 260, 800, 220, 42, SdkPalette.InkSoft);
 
         var buttons = new List<(string name, string label, Rgba colour, Action press)>();
         foreach (var b in (p.ActionButtons ?? Array.Empty<ActionButton>()).Take(2))

@@ -35,18 +35,6 @@ internal static class PanelKit
         return card;
     }
 
-    public static Text Label(Element parent, string name, string value, float x, float y, float width, float height,
-        float fontSize, Rgba colour, TextAlign align = TextAlign.Center) =>
-        UiKit.Label(parent, name, value, x, y, width, height, fontSize, colour, align);
-
-    /// <summary>A plain rounded rectangle (a disc when the radius is half its size).</summary>
-    public static Image Shape(Element parent, string name, float x, float y, float width, float height, Rgba colour, float radius)
-    {
-        var img = UiKit.Panel(parent, name, x, y, width, height, colour, radius, shadow: false);
-        img.RaycastTarget = false;
-        return img;
-    }
-
     // Flat, like the phone's own dialogs, where the game's buttons stand out with a shadow.
     public static Button PillButton(Element parent, string name, string label, float x, float y, float width, float height,
         Rgba colour, Action onPress, Rgba? labelColour = null) =>
@@ -55,7 +43,7 @@ internal static class PanelKit
     /// <summary>The small gold "Ad" tag every house ad carries.</summary>
     public static void AdTag(Element parent, float x, float y)
     {
-        var tag = Shape(parent, "AdTag", x, y, 78, 46, SdkPalette.Gold, 12);
+        var tag = UiKit.Shape(parent, "AdTag", x, y, 78, 46, SdkPalette.Gold, 12);
         var text = tag.Element.CreateChild("Label").Stretch().AddComponent<Text>();
         text.Value = "Ad";
         text.FontSize = 30;
@@ -79,7 +67,7 @@ internal static class PanelKit
     /// <summary>A round avatar with one letter, coloured by a seed, for account rows.</summary>
     public static void Monogram(Element parent, string name, string letter, string seed, float x, float y, float diameter)
     {
-        var disc = Shape(parent, name, x, y, diameter, diameter, ServiceArt.DiscColour(seed), diameter / 2);
+        var disc = UiKit.Shape(parent, name, x, y, diameter, diameter, ServiceArt.DiscColour(seed), diameter / 2);
         var text = disc.Element.CreateChild("Letter").Stretch().AddComponent<Text>();
         text.Value = letter;
         text.FontSize = diameter * 0.5f;
