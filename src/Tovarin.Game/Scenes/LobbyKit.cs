@@ -63,13 +63,8 @@ internal static class LobbyKit
     /// <summary>A round button with a white glyph, and a caption under it when given.</summary>
     public static Button Round(Element parent, string name, Picture icon, float x, float y, float size, Rgba colour, AudioMangerOverall sounds, string? caption = null, Rgba? captionColour = null)
     {
-        var e = UiKit.Panel(parent, name, x, y, size, size, colour, radius: size / 2);
-        var b = e.AddComponent<Button>();
-        b.AddHandler(sounds.ButtonSoundPlay);
-        var glyph = e.CreateChild("Icon").Stretch(size * 0.2f).AddComponent<Image>();
-        glyph.Picture = icon;
-        glyph.PreserveAspect = true;
-        glyph.RaycastTarget = false;
+        var b = UiKit.IconButton(parent, name, icon, x, y, size, colour, sounds.ButtonSoundPlay, size * 0.2f);
+        var e = b.Element;
         if (caption != null)
         {
             var t = UiKit.Label(e, "Caption", caption, size / 2, size + 34, size + 80, 56, 38, captionColour ?? Rgba.White);
@@ -81,18 +76,11 @@ internal static class LobbyKit
     /// <summary>The back arrow at the top left of a full-screen page (the shop, the wheel): hides the page.</summary>
     public static Button Back(Element parent, Element page, float y, AudioMangerOverall sounds)
     {
-        var back = UiKit.Panel(parent, "Close", 90, y, 120, 120, Palette.Card.WithAlpha(0.2f), radius: 60, shadow: false);
-        var icon = back.CreateChild("Icon").Stretch(22).AddComponent<Image>();
-        icon.Picture = GameArt.IconBack;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        var b = back.AddComponent<Button>();
-        b.AddHandler(() =>
+        return UiKit.IconButton(parent, "Close", GameArt.IconBack, 90, y, 120, Palette.Card.WithAlpha(0.2f), () =>
         {
             sounds.ButtonSoundPlay();
             page.SetActive(false);
-        });
-        return b;
+        }, 22, shadow: false);
     }
 
     /// <summary>A wide mode button: a coloured card with an icon disc, a title and a line under it.</summary>

@@ -70,18 +70,8 @@ internal static class MatchPanelsBuilder
         return notes;
     }
 
-    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress)
-    {
-        var e = UiKit.Panel(parent, name, x, y, 120, 120, colour, radius: 60);
-        var b = e.AddComponent<Button>();
-        if (onPress != null)
-            b.AddHandler(onPress);
-        var glyph = e.CreateChild("Icon").Stretch(26).AddComponent<Image>();
-        glyph.Picture = icon;
-        glyph.PreserveAspect = true;
-        glyph.RaycastTarget = false;
-        return b;
-    }
+    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress) =>
+        UiKit.IconButton(parent, name, icon, x, y, 120, colour, onPress, 26);
 
     private static Element Dim(Element canvas, string name, float alpha)
     {

@@ -55,6 +55,21 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A round button with a white glyph inset from its edge; without a handler, its owner binds one later.</summary>
+    public static Button IconButton(Element parent, string name, Picture icon, float x, float y, float size, Rgba colour, Action? onPress,
+        float inset, bool shadow = true)
+    {
+        var e = Panel(parent, name, x, y, size, size, colour, radius: size / 2, shadow: shadow);
+        var b = e.AddComponent<Button>();
+        if (onPress != null)
+            b.AddHandler(onPress);
+        var glyph = e.CreateChild("Icon").Stretch(inset).AddComponent<Image>();
+        glyph.Picture = icon;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        return b;
+    }
+
     /// <summary>A full-size picture behind everything else of its parent.</summary>
     public static Image Backdrop(Element parent, string name, Picture picture)
     {

@@ -58,15 +58,18 @@ internal sealed class AccountChooser : Component
     private Element BuildList(Element card, IReadOnlyList<StoredAccount> accounts, int rows)
     {
         var page = card.CreateChild("List").Stretch();
+        // The stored accounts, then the row that adds one.
+        var list = (Flow.Column(new Bounds(0, ListTop, Width, 0), RowStep - RowHeight) with { Align = Align.Start })
+            .Centres(rows + 1, new Vector2(820, RowHeight));
         for (int i = 0; i < rows; i++)
         {
             var a = accounts[i];
-            var row = Row(page, "Account" + i, ListTop + RowHeight / 2 + i * RowStep, () => Finish(a.DisplayName));
+            var row = Row(page, "Account" + i, list[i].Y, () => Finish(a.DisplayName));
             PanelKit.Monogram(row, "Avatar", Initial(a.DisplayName), a.Id, 90, RowHeight / 2, 100);
             UiKit.Label(row, "Name", a.DisplayName, 480, 52, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
             UiKit.Label(row, "Email", a.Email, 480, 104, 580, 44, 32, SdkPalette.InkSoft, TextAlign.Left);
         }
-        var add = Row(page, "AddAccount", ListTop + RowHeight / 2 + rows * RowStep, () => ShowPage(list: false));
+        var add = Row(page, "AddAccount", list[rows].Y, () => ShowPage(list: false));
         var plus = UiKit.Shape(add, "Plus", 90, RowHeight / 2, 100, 100, SdkPalette.Card, 50);
         plus.OutlineWidth = 3;
         plus.OutlineColor = SdkPalette.Line;
