@@ -23,7 +23,6 @@ internal static class SettingsPanelBuilder
         handler.SettingPanel = panel;
         handler.On = GameArt.ToggleOn;
         handler.Off = GameArt.ToggleOff;
-        // Four rows of 100 high, 50 apart, from 220 down the card.
         var rows = Flow.Column(new Bounds(0, 220, card.Size.X, 0), 50) with { Align = Align.Start };
         var at = rows.Centres(4, new Vector2(card.Size.X, 100));
         handler.Music = Row(card, at[0].Y, "Music", "Music", GameArt.IconMusic, nameof(SettingHandler.ToggleMusic), () => Press(sounds, handler.ToggleMusic));
