@@ -86,8 +86,7 @@ internal sealed class AccountChooser : Component
         _field = PanelKit.TextField(page, "NameField", "First and last name", AccountStore.NameLimit, Width / 2, 370, 820, 130);
         _hint = UiKit.Label(page, "Hint", "Enter a name to continue", Width / 2, 470, 820, 50, 34, SdkPalette.Danger);
         _hint.Element.SetActive(false);
-        PanelKit.PillButton(page, "Cancel", "Cancel", 250, 590, 340, 120, SdkPalette.Grey, () => Finish(null));
-        PanelKit.PillButton(page, "SignIn", "Sign in", 670, 590, 340, 120, SdkPalette.Blue, SignInWithTypedName);
+        PanelKit.Answers(page, Width, 590, 120, () => Finish(null), "SignIn", "Sign in", SignInWithTypedName);
         return page;
     }
 

@@ -40,6 +40,14 @@ internal static class PanelKit
         Rgba colour, Action onPress, Rgba? labelColour = null) =>
         UiKit.Pill(parent, name, label, x, y, width, height, colour, onPress, Math.Min(50, height * 0.42f), shadow: false, labelColour);
 
+    /// <summary>A dialog's two answers side by side across its width: the grey cancel on the left, the confirming one on the right.</summary>
+    public static void Answers(Element parent, float width, float y, float height, Action cancel, string confirmName, string confirmLabel, Action confirm)
+    {
+        var pair = Flow.Row(Bounds.Around(width / 2, y, width, height), 80).Centres(2, new Vector2(340, height));
+        PillButton(parent, "Cancel", "Cancel", pair[0].X, pair[0].Y, 340, height, SdkPalette.Grey, cancel);
+        PillButton(parent, confirmName, confirmLabel, pair[1].X, pair[1].Y, 340, height, SdkPalette.Blue, confirm);
+    }
+
     /// <summary>The small gold "Ad" tag every house ad carries.</summary>
     public static void AdTag(Element parent, float x, float y)
     {

@@ -36,8 +36,7 @@ internal sealed class SocialLoginDialog : Component
         dialog._field = PanelKit.TextField(card, "NameField", "Your first name", SocialAccount.NameLimit, Width / 2, 575, 820, 130);
         if (!string.IsNullOrEmpty(presetName))
             dialog._field.SetTextWithoutNotify(presetName);
-        PanelKit.PillButton(card, "Cancel", "Cancel", 250, 820, 340, 120, SdkPalette.Grey, dialog.Cancel);
-        PanelKit.PillButton(card, "Continue", "Continue", 670, 820, 340, 120, SdkPalette.Blue, dialog.Continue);
+        PanelKit.Answers(card, Width, 820, 120, dialog.Cancel, "Continue", "Continue", dialog.Continue);
         dialog._field.Focus();
         dialog._card.Scale = new Vector2(PanelKit.PopScale(0));
         return dialog;
