@@ -65,8 +65,9 @@ internal static class ChatPanelsBuilder
     private static void BuildPhrases(Element parent, ChatController chat)
     {
         var phrases = ChatPhrases.All;
-        int rows = (phrases.Count + 2) / 3;
-        float height = 180 + rows * 64 + 30;
+        var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 3, new Vector2(326, 56)) { Spacing = new Vector2(14, 8), Padding = new Padding(0, 4, 0, 4) };
+        float listHeight = cells.HeightFor(phrases.Count);
+        float height = 180 + listHeight + 30;
         var panel = UiKit.Panel(parent, "TextChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
         UiKit.Label(panel, "Title", "Quick chat", 150, 44, 260, 60, 40, Palette.InkSoft);
@@ -82,9 +83,8 @@ internal static class ChatPanelsBuilder
         var send = UiKit.Pill(panel, "Send", "Send", 915, 125, 210, 104, Palette.Primary, null, 48);
         send.Bind(nameof(ChatController.chatkeyboardbtnsendclicked), chat.chatkeyboardbtnsendclicked);
 
-        var list = panel.CreateChild("Phrases").Place(PanelWidth / 2, 180 + rows * 32, PanelWidth, rows * 64);
-        var places = new Grid(new Bounds(0, 0, PanelWidth, 0), 3, new Vector2(326, 56)) { Spacing = new Vector2(14, 8), Padding = new Padding(0, 4, 0, 4) }
-            .Centres(phrases.Count);
+        var list = panel.CreateChild("Phrases").Place(PanelWidth / 2, 180 + listHeight / 2, PanelWidth, listHeight);
+        var places = cells.Centres(phrases.Count);
         for (int i = 0; i < phrases.Count; i++)
         {
             var entry = UiKit.Panel(list, "Phrase" + i, places[i].X, places[i].Y, 326, 56, Palette.CardTint, radius: 28, shadow: false);
@@ -102,15 +102,15 @@ internal static class ChatPanelsBuilder
     private static void BuildEmoji(Element parent, ChatController chat)
     {
         var emoji = EmojiPictures.All;
-        int rows = (emoji.Count + 9) / 10;
-        float height = 100 + rows * 102 + 30;
+        var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 10, new Vector2(96, 96)) { Spacing = new Vector2(6, 6), Padding = new Padding(0, 3, 0, 3) };
+        float gridHeight = cells.HeightFor(emoji.Count);
+        float height = 100 + gridHeight + 30;
         var panel = UiKit.Panel(parent, "EmojiChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
         UiKit.Label(panel, "Title", "Emoji", 150, 50, 260, 60, 40, Palette.InkSoft);
 
-        var grid = panel.CreateChild("Emoji").Place(PanelWidth / 2, 100 + rows * 51, PanelWidth, rows * 102);
-        var places = new Grid(new Bounds(0, 0, PanelWidth, 0), 10, new Vector2(96, 96)) { Spacing = new Vector2(6, 6), Padding = new Padding(0, 3, 0, 3) }
-            .Centres(emoji.Count);
+        var grid = panel.CreateChild("Emoji").Place(PanelWidth / 2, 100 + gridHeight / 2, PanelWidth, gridHeight);
+        var places = cells.Centres(emoji.Count);
         for (int i = 0; i < emoji.Count; i++)
         {
             var entry = grid.CreateChild("Emoji" + i).Place(places[i].X, places[i].Y, 96, 96);
