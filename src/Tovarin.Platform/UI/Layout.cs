@@ -21,9 +21,6 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
 /// <summary>A rectangle by its top-left corner, in the parent's top-left based canvas units (those of <see cref="Element.Place"/>).</summary>
 public readonly record struct Bounds(float Left, float Top, float Width, float Height)
 {
-    /// <summary>The whole inside of an element, for laying out its children.</summary>
-    public static Bounds Inside(Element element) => new(0, 0, element.Size.X, element.Size.Y);
-
     /// <summary>The box of the given width and height around a centre.</summary>
     public static Bounds Around(float x, float y, float width, float height) => new(x - width / 2, y - height / 2, width, height);
 }
