@@ -73,6 +73,17 @@ internal static class LobbyKit
         return b;
     }
 
+    /// <summary>Pills of one size side by side across a card, centred at height <paramref name="y"/>.</summary>
+    public static Button[] PillRow(Element card, float y, Vector2 size, float spacing, AudioMangerOverall sounds,
+        params (string Name, string Label, Rgba Colour, float FontSize)[] pills)
+    {
+        var places = Flow.Row(Bounds.Around(card.Size.X / 2, y, card.Size.X, size.Y), spacing).Centres(pills.Length, size);
+        var buttons = new Button[pills.Length];
+        for (int i = 0; i < pills.Length; i++)
+            buttons[i] = Pill(card, pills[i].Name, pills[i].Label, places[i].X, places[i].Y, size.X, size.Y, pills[i].Colour, sounds, pills[i].FontSize);
+        return buttons;
+    }
+
     /// <summary>The back arrow at the top left of a full-screen page (the shop, the wheel): hides the page.</summary>
     public static Button Back(Element parent, Element page, float y, AudioMangerOverall sounds)
     {

@@ -105,9 +105,10 @@ internal static class LobbyPlayBuilder
         UiKit.Picture(card, "Coins", GameArt.CoinStack, 430, 130, 170, 170).RaycastTarget = false;
         LobbyKit.Title(card, "Not enough coins", 280, 72);
         LobbyKit.Hint(card, "Hint", "The computer match costs 500 coins. Get more, then try again.", 390, 42);
-        var pair = Flow.Row(Bounds.Around(card.Size.X / 2, 560, card.Size.X, 130), 60).Centres(2, new Vector2(330, 130));
-        shop = LobbyKit.Pill(card, "NotEnoughShop", "Shop", pair[0].X, pair[0].Y, 330, 130, Palette.Accent, sounds, 54);
-        video = LobbyKit.Pill(card, "FreeCoins", "Free coins", pair[1].X, pair[1].Y, 330, 130, Palette.Good, sounds, 50);
+        var ways = LobbyKit.PillRow(card, 560, new Vector2(330, 130), 60, sounds,
+            ("NotEnoughShop", "Shop", Palette.Accent, 54), ("FreeCoins", "Free coins", Palette.Good, 50));
+        shop = ways[0];
+        video = ways[1];
         LobbyKit.Pill(card, "NotEnoughClose", "OK", 430, 690, 360, 90, Palette.InkSoft, sounds, 46)
             .AddHandler(() => LobbyKit.Close(panel));
         return panel;

@@ -30,9 +30,10 @@ internal static class LobbyProfileBuilder
         profile.Rank = Tile(card, tiles[5], "Rank", "Rank");
 
         // The social network's invite and share, under the tiles' columns; the services bind them.
-        var pair = Flow.Row(Bounds.Around(card.Size.X / 2, 1100, card.Size.X, 110), 30).Centres(2, new Vector2(400, 110));
-        invite = LobbyKit.Pill(card, "InviteButton", "Invite friends", pair[0].X, pair[0].Y, 400, 110, Palette.Good, sounds, 44);
-        share = LobbyKit.Pill(card, "FacebookShareButton", "Share Quillomb", pair[1].X, pair[1].Y, 400, 110, Palette.Accent, sounds, 44);
+        var social = LobbyKit.PillRow(card, 1100, new Vector2(400, 110), 30, sounds,
+            ("InviteButton", "Invite friends", Palette.Good, 44), ("FacebookShareButton", "Share Quillomb", Palette.Accent, 44));
+        invite = social[0];
+        share = social[1];
         LobbyKit.Pill(card, "ProfileClose", "Done", 460, 1270, 480, 120, Palette.Primary, sounds, 56)
             .AddHandler(() => LobbyKit.Close(panel));
         return profile;
