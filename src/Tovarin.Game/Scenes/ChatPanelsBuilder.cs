@@ -30,7 +30,7 @@ internal static class ChatPanelsBuilder
     private static (Element, Text, Image) Bubble(Element parent, string name, Vector2 at, bool tailLeft)
     {
         const float w = 500, h = 180;
-        var box = Ui.Panel(parent, name, at.X, at.Y, w, h, Palette.Card, radius: 44);
+        var box = UiKit.Panel(parent, name, at.X, at.Y, w, h, Palette.Card, radius: 44);
         box.GetComponent<Image>()!.RaycastTarget = false;
         var tail = box.CreateChild("Tail").Place(tailLeft ? 4 : w - 4, h / 2, 44, 44);
         tail.Rotation = 45f;
@@ -65,13 +65,14 @@ internal static class ChatPanelsBuilder
     private static void BuildPhrases(Element parent, ChatController chat)
     {
         var phrases = ChatPhrases.All;
-        int rows = (phrases.Count + 2) / 3;
-        float height = 180 + rows * 64 + 30;
-        var panel = Ui.Panel(parent, "TextChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
+        var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 3, new Vector2(326, 56)) { Spacing = new Vector2(14, 8), Padding = new Padding(0, 4, 0, 4) };
+        float listHeight = cells.HeightFor(phrases.Count);
+        float height = 180 + listHeight + 30;
+        var panel = UiKit.Panel(parent, "TextChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
-        Ui.Label(panel, "Title", "Quick chat", 150, 44, 260, 60, 40, Palette.InkSoft);
+        UiKit.Label(panel, "Title", "Quick chat", 150, 44, 260, 60, 40, Palette.InkSoft);
 
-        var fieldElement = Ui.Panel(panel, "InputText", 415, 125, 770, 104, Palette.CardTint, radius: 30, shadow: false);
+        var fieldElement = UiKit.Panel(panel, "InputText", 415, 125, 770, 104, Palette.CardTint, radius: 30, shadow: false);
         var fieldBack = fieldElement.GetComponent<Image>()!;
         fieldBack.OutlineWidth = 3;
         fieldBack.OutlineColor = Palette.InkSoft.WithAlpha(0.5f);
@@ -79,15 +80,14 @@ internal static class ChatPanelsBuilder
         fieldElement.AddComponent<FieldFocusOutline>();
         chat.inputText = field;
 
-        var send = Ui.Button(panel, "Send", "Send", 915, 125, 210, 104, Palette.Primary, () => { }, 48);
-        send.ClearHandlers();
+        var send = UiKit.Pill(panel, "Send", "Send", 915, 125, 210, 104, Palette.Primary, null, 48);
         send.Bind(nameof(ChatController.chatkeyboardbtnsendclicked), chat.chatkeyboardbtnsendclicked);
 
-        var list = panel.CreateChild("Phrases").Place(PanelWidth / 2, 180 + rows * 32, PanelWidth, rows * 64);
+        var list = panel.CreateChild("Phrases").Place(PanelWidth / 2, 180 + listHeight / 2, PanelWidth, listHeight);
+        var places = cells.Centres(phrases.Count);
         for (int i = 0; i < phrases.Count; i++)
         {
-            int col = i % 3, row = i / 3;
-            var entry = Ui.Panel(list, "Phrase" + i, 190 + col * 340, 32 + row * 64, 326, 56, Palette.CardTint, radius: 28, shadow: false);
+            var entry = UiKit.Panel(list, "Phrase" + i, places[i].X, places[i].Y, 326, 56, Palette.CardTint, radius: 28, shadow: false);
             var label = entry.CreateChild("Text").Stretch(10).AddComponent<Text>();
             label.Value = phrases[i];
             label.FontSize = 32;
@@ -102,17 +102,18 @@ internal static class ChatPanelsBuilder
     private static void BuildEmoji(Element parent, ChatController chat)
     {
         var emoji = EmojiPictures.For(parent.Engine.Log);
-        int rows = (emoji.Count + 9) / 10;
-        float height = 100 + rows * 102 + 30;
-        var panel = Ui.Panel(parent, "EmojiChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
+        var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 10, new Vector2(96, 96)) { Spacing = new Vector2(6, 6), Padding = new Padding(0, 3, 0, 3) };
+        float gridHeight = cells.HeightFor(emoji.Count);
+        float height = 100 + gridHeight + 30;
+        var panel = UiKit.Panel(parent, "EmojiChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
-        Ui.Label(panel, "Title", "Emoji", 150, 50, 260, 60, 40, Palette.InkSoft);
+        UiKit.Label(panel, "Title", "Emoji", 150, 50, 260, 60, 40, Palette.InkSoft);
 
-        var grid = panel.CreateChild("Emoji").Place(PanelWidth / 2, 100 + rows * 51, PanelWidth, rows * 102);
+        var grid = panel.CreateChild("Emoji").Place(PanelWidth / 2, 100 + gridHeight / 2, PanelWidth, gridHeight);
+        var places = cells.Centres(emoji.Count);
         for (int i = 0; i < emoji.Count; i++)
         {
-            int col = i % 10, row = i / 10;
-            var entry = grid.CreateChild("Emoji" + i).Place(71 + col * 102, 51 + row * 102, 96, 96);
+            var entry = grid.CreateChild("Emoji" + i).Place(places[i].X, places[i].Y, 96, 96);
             var back = entry.AddComponent<Image>();
             back.Color = Palette.CardTint;
             back.CornerRadius = 24;

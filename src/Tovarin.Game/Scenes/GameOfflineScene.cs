@@ -24,7 +24,7 @@ public static class GameOfflineScene
         var theme = GameArt.Themes[bgNum >= 0 && bgNum < GameArt.Themes.Count ? bgNum : 0];
         GameArt.PrepareMatch(scene.Engine.Log, boardNum, bgNum, () => GameArt.DefaultAvatar, () => GameArt.Badges[0]);
 
-        var cameraElement = Ui.Camera(scene, Palette.SkyBottom);
+        var cameraElement = UiKit.Camera(scene, Palette.SkyBottom);
 
         // The match controller comes first, so the screen controller starting after it knows the kind of match.
         var matchElement = scene.CreateElement("GameController");
@@ -46,7 +46,7 @@ public static class GameOfflineScene
         sound.coinsound = GameSounds.coinsound;
 
         var canvas = scene.CreateElement("Canvas").Stretch();
-        var background = Ui.Backdrop(canvas, "Background", theme);
+        var background = UiKit.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
         gui.Settings = match.Settings;

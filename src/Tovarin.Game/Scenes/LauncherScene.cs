@@ -16,7 +16,7 @@ public static class LauncherScene
 {
     public static void Build(Scene scene)
     {
-        Ui.Camera(scene, Palette.SkyTop);
+        UiKit.Camera(scene, Palette.SkyTop);
         var fresh = scene.CreateElement("AdsManager").AddComponent<AdsManager>();
         var engine = scene.Engine;
         // The settings of the services object kept for the run: the one already there, or this new one,
@@ -30,7 +30,7 @@ public static class LauncherScene
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
         launcher.Settings = matchSettings;
-        launcher.BgImage = Ui.Backdrop(lobby, "BgImage", Art.Sky);
+        launcher.BgImage = UiKit.Backdrop(lobby, "BgImage", Art.Sky);
 
         var menu = LobbyMenuBuilder.Build(lobby, launcher, sounds, myBadge);
         launcher.LoginPanel = LobbyEntryBuilder.Login(lobby, launcher, sounds, out var social, out var account);

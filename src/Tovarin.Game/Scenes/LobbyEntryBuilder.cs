@@ -14,12 +14,12 @@ internal static class LobbyEntryBuilder
     public static Element Splash(Element lobby)
     {
         var splash = lobby.CreateChild("splashscreen").Stretch();
-        Ui.Backdrop(splash, "Background", Art.Sky);
-        Ui.Picture(splash, "Pawn", GameArt.Pawn(1, splash.Engine.Log), 540, 560, 260, 260).RaycastTarget = false;
-        Ui.Label(splash, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
-        Ui.Label(splash, "Tagline", "Ludo for everyone", 540, 960, 900, 90, 60, Rgba.White.WithAlpha(0.9f));
+        UiKit.Backdrop(splash, "Background", Art.Sky);
+        UiKit.Picture(splash, "Pawn", GameArt.Pawn(1, splash.Engine.Log), 540, 560, 260, 260).RaycastTarget = false;
+        UiKit.Label(splash, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
+        UiKit.Label(splash, "Tagline", "Ludo for everyone", 540, 960, 900, 90, 60, Rgba.White.WithAlpha(0.9f));
         var logo = splash.AddComponent<SplashLogo>();
-        logo.LoadingText = Ui.Label(splash, "LoadingText", "Loading", 540, 1500, 700, 90, 60, Rgba.White.WithAlpha(0.95f));
+        logo.LoadingText = UiKit.Label(splash, "LoadingText", "Loading", 540, 1500, 700, 90, 60, Rgba.White.WithAlpha(0.95f));
         splash.SetActive(false);
         return splash;
     }
@@ -27,8 +27,8 @@ internal static class LobbyEntryBuilder
     public static Element Login(Element lobby, Launcher launcher, AudioMangerOverall sounds, out Button social, out Button account)
     {
         var page = LobbyKit.Page(lobby, "LoginPanel");
-        Ui.Label(page, "Logo", "Tovarin", 540, 420, 900, 220, 190, Rgba.White).Shadow = true;
-        Ui.Label(page, "Tagline", "Ludo for everyone", 540, 560, 900, 90, 60, Rgba.White.WithAlpha(0.9f));
+        UiKit.Label(page, "Logo", "Tovarin", 540, 420, 900, 220, 190, Rgba.White).Shadow = true;
+        UiKit.Label(page, "Tagline", "Ludo for everyone", 540, 560, 900, 90, 60, Rgba.White.WithAlpha(0.9f));
         var card = LobbyKit.Card(page, "Card", 540, 1150, 900, 820);
         LobbyKit.Title(card, "Welcome!", 110, 84);
         LobbyKit.Hint(card, "Hint", "Choose how you want to play.", 210);
@@ -42,20 +42,20 @@ internal static class LobbyEntryBuilder
     public static Element NameEntry(Element lobby, Launcher launcher, AudioMangerOverall sounds)
     {
         var page = LobbyKit.Page(lobby, "namePanel");
-        Ui.Label(page, "Logo", "Tovarin", 540, 420, 900, 220, 190, Rgba.White).Shadow = true;
+        UiKit.Label(page, "Logo", "Tovarin", 540, 420, 900, 220, 190, Rgba.White).Shadow = true;
         var card = LobbyKit.Card(page, "Card", 540, 1080, 900, 760);
         LobbyKit.Title(card, "What's your name?", 110, 76);
         LobbyKit.Hint(card, "Hint", "Other players see it next to your picture.", 215);
 
-        var box = Ui.Panel(card, "_inputField", 450, 380, 760, 140, Palette.CardTint, radius: 40, shadow: false);
+        var box = UiKit.Panel(card, "_inputField", 450, 380, 760, 140, Palette.CardTint, radius: 40, shadow: false);
         var boxImage = box.GetComponent<Image>()!;
         boxImage.OutlineWidth = 4;
         boxImage.OutlineColor = Palette.Primary.WithAlpha(0.5f);
         var field = box.AddComponent<InputField>();
         field.CharacterLimit = NameLimit;
-        field.TextComponent = Ui.Label(box, "Text", "", 380, 70, 680, 110, 64, Palette.Ink, TextAlign.Left);
-        field.Placeholder = Ui.Label(box, "Placeholder", "Tap to type your name", 380, 70, 680, 110, 56, Palette.InkSoft.WithAlpha(0.7f), TextAlign.Left);
-        Ui.Label(card, "Limit", $"Up to {NameLimit} letters", 450, 485, 700, 60, 38, Palette.InkSoft);
+        field.TextComponent = UiKit.Label(box, "Text", "", 380, 70, 680, 110, 64, Palette.Ink, TextAlign.Left);
+        field.Placeholder = UiKit.Label(box, "Placeholder", "Tap to type your name", 380, 70, 680, 110, 56, Palette.InkSoft.WithAlpha(0.7f), TextAlign.Left);
+        UiKit.Label(card, "Limit", $"Up to {NameLimit} letters", 450, 485, 700, 60, 38, Palette.InkSoft);
 
         var entry = page.AddComponent<PlayerNameInputField>();
         entry.launcher = launcher;

@@ -25,45 +25,47 @@ internal static class LobbyMenuBuilder
 
         // Who is playing: avatar with badge, name and rank; the whole card opens the profile. The row
         // sits below the top banner's strip.
-        var who = Ui.Panel(menu, "ProfileButton", 300, 290, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
+        var who = UiKit.Panel(menu, "ProfileButton", 300, 290, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
         var profile = who.AddComponent<Button>();
         profile.AddHandler(sounds.ButtonSoundPlay);
         var (pic, _) = LobbyKit.Avatar(who, "profilePic", "MyBadge", 100, 100, 164, GameArt.DefaultAvatar, badge);
         launcher.profilePic = pic;
-        var name = Ui.Label(who, "PlayerName", "", 380, 62, 320, 80, 50, Rgba.White, TextAlign.Left);
+        var name = UiKit.Label(who, "PlayerName", "", 380, 62, 320, 80, 50, Rgba.White, TextAlign.Left);
         name.Shadow = true;
         var tag = who.AddComponent<LobbyNameTag>();
         tag.Label = name;
-        var rank = Ui.Panel(who, "RankBadge", 345, 140, 250, 70, Palette.Gold, radius: 35, shadow: false);
-        Ui.Picture(rank, "Star", GameArt.Star, 36, 35, 54, 54).RaycastTarget = false;
-        Ui.Label(rank, "RankLabel", "Rank", 110, 35, 100, 60, 38, Palette.Ink);
-        launcher.PlayerRank = Ui.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink).ShrinkToOneLine();
+        var rank = UiKit.Panel(who, "RankBadge", 345, 140, 250, 70, Palette.Gold, radius: 35, shadow: false);
+        UiKit.Picture(rank, "Star", GameArt.Star, 36, 35, 54, 54).RaycastTarget = false;
+        UiKit.Label(rank, "RankLabel", "Rank", 110, 35, 100, 60, 38, Palette.Ink);
+        launcher.PlayerRank = UiKit.Label(rank, "PlayerRank", "1", 200, 35, 80, 60, 44, Palette.Ink).ShrinkToOneLine();
 
         launcher.PlayerCoins = LobbyKit.CoinPill(menu, "CoinsPill", "PlayerCoins", 780, 250, 300);
         // The lobby shows its balance grouped when it opens and in plain digits after each change.
         RecordNumberLabel.Bind(launcher.PlayerCoins, Economy.PlayerRecord.Coins, NumberFormat.N0, NumberFormat.Plain, atLeastZero: true);
         var settings = LobbyKit.Round(menu, "Settings", GameArt.IconSettings, 1000, 250, 110, Palette.Primary, sounds);
 
-        var offline = Ui.Panel(menu, "internetnotconnectedImage", 780, 350, 300, 64, Palette.Danger, radius: 32, shadow: false);
+        var offline = UiKit.Panel(menu, "internetnotconnectedImage", 780, 350, 300, 64, Palette.Danger, radius: 32, shadow: false);
         offline.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(offline, "Text", "No internet", 150, 32, 280, 56, 36, Rgba.White);
+        UiKit.Label(offline, "Text", "No internet", 150, 32, 280, 56, 36, Rgba.White);
         offline.SetActive(false);
         launcher.internetnotconnectedImage = offline;
 
-        Ui.Label(menu, "Title", "Tovarin", 540, 540, 900, 200, 170, Rgba.White).Shadow = true;
-        Ui.Label(menu, "Subtitle", "Pick a way to play", 540, 665, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
+        UiKit.Label(menu, "Title", "Tovarin", 540, 540, 900, 200, 170, Rgba.White).Shadow = true;
+        UiKit.Label(menu, "Subtitle", "Pick a way to play", 540, 665, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
 
-        var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, 850, Palette.Primary, sounds)
+        var modes = Flow.Column(new Bounds(0, 735, 1080, 730), 20).Centres(3, new Vector2(LobbyKit.ModeWidth, LobbyKit.ModeHeight));
+        var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, modes[0].Y, Palette.Primary, sounds)
             .Bind(nameof(Launcher.OnlinePlaybtnpressed), launcher.OnlinePlaybtnpressed);
-        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", Economy.Prices.ComputerModeLine, GameArt.IconTrophy, 1100, Palette.Accent, sounds);
-        var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, 1350, Palette.Good, sounds);
+        var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", Economy.Prices.ComputerModeLine, GameArt.IconTrophy, modes[1].Y, Palette.Accent, sounds);
+        var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, modes[2].Y, Palette.Good, sounds);
 
-        var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, 140, 1620, 140, Palette.Accent, sounds, "Shop");
-        var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, 340, 1620, 140, Palette.Danger, sounds, "Wheel");
-        var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, 540, 1620, 140, Palette.Primary, sounds, "Profile");
-        var share = LobbyKit.Round(menu, "ShareButton", GameArt.IconChat, 740, 1620, 140, Palette.Good, sounds, "Share")
+        var round = Flow.Row(Bounds.Around(540, 1620, 1080, 140), 60).Centres(5, new Vector2(140, 140));
+        var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, round[0].X, round[0].Y, 140, Palette.Accent, sounds, "Shop");
+        var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, round[1].X, round[1].Y, 140, Palette.Danger, sounds, "Wheel");
+        var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, round[2].X, round[2].Y, 140, Palette.Primary, sounds, "Profile");
+        var share = LobbyKit.Round(menu, "ShareButton", GameArt.IconChat, round[3].X, round[3].Y, 140, Palette.Good, sounds, "Share")
             .Bind(nameof(Launcher.ShareUs), launcher.ShareUs);
-        var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, 940, 1620, 140, Palette.GoldDark, sounds, "Rate")
+        var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, round[4].X, round[4].Y, 140, Palette.GoldDark, sounds, "Rate")
             .Bind(nameof(Launcher.Rateussimple), launcher.Rateussimple);
 
         var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", 330, 1855, sounds)
@@ -78,10 +80,10 @@ internal static class LobbyMenuBuilder
 
     private static Button TextLink(Element parent, string name, string text, float x, float y, AudioMangerOverall sounds)
     {
-        var e = Ui.Panel(parent, name, x, y, 360, 80, Rgba.White.WithAlpha(0f), radius: 40, shadow: false);
+        var e = UiKit.Panel(parent, name, x, y, 360, 80, Rgba.White.WithAlpha(0f), radius: 40, shadow: false);
         var b = e.AddComponent<Button>();
         b.AddHandler(sounds.ButtonSoundPlay);
-        Ui.Label(e, "Label", text, 180, 40, 340, 70, 40, Rgba.White.WithAlpha(0.9f)).Shadow = true;
+        UiKit.Label(e, "Label", text, 180, 40, 340, 70, 40, Rgba.White.WithAlpha(0.9f)).Shadow = true;
         return b;
     }
 
@@ -96,10 +98,10 @@ internal static class LobbyMenuBuilder
         var card = LobbyKit.Card(panel, "Card", 540, 150, 980, 250, Palette.Primary);
         // Taps go through the banner to the buttons under it while it is up.
         card.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Picture(card, "Star", GameArt.Star, 120, 125, 150, 150).RaycastTarget = false;
-        nameText = Ui.Label(card, "welcomenameText", "Welcome ", 560, 95, 700, 100, 72, Rgba.White);
+        UiKit.Picture(card, "Star", GameArt.Star, 120, 125, 150, 150).RaycastTarget = false;
+        nameText = UiKit.Label(card, "welcomenameText", "Welcome ", 560, 95, 700, 100, 72, Rgba.White);
         nameText.Shadow = true;
-        Ui.Label(card, "Line", "Good luck! Pick a way to play above.", 560, 180, 720, 60, 40, Rgba.White.WithAlpha(0.9f));
+        UiKit.Label(card, "Line", "Good luck! Pick a way to play above.", 560, 180, 720, 60, 40, Rgba.White.WithAlpha(0.9f));
         panel.SetActive(false);
         return panel;
     }
@@ -107,7 +109,7 @@ internal static class LobbyMenuBuilder
     private static Element Review(Element menu, Launcher launcher, AudioMangerOverall sounds)
     {
         var panel = LobbyKit.Popup(menu, "reviewPanel", 960, 860, 720, out var card);
-        Ui.Picture(card, "Star", GameArt.Star, 430, 120, 150, 150).RaycastTarget = false;
+        UiKit.Picture(card, "Star", GameArt.Star, 430, 120, 150, 150).RaycastTarget = false;
         LobbyKit.Title(card, "Enjoying Tovarin?", 260, 72);
         LobbyKit.Hint(card, "Hint", "A rating helps other players find the game.", 360);
         var rate = LobbyKit.Pill(card, "RateNow", "Rate now", 430, 500, 600, 140, Palette.Good, sounds, 60)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Economy;
@@ -18,11 +19,13 @@ internal static class LobbyPlayBuilder
         var panel = LobbyKit.Popup(lobby, "PlayerSelectorpanel", 960, 900, 760, out var card);
         LobbyKit.Title(card, "Pass and Play", 110, 80);
         LobbyKit.Hint(card, "Hint", "How many players share this device?", 215);
+        var places = Flow.Row(Bounds.Around(card.Size.X / 2, 400, card.Size.X, 220), 50).Centres(3, new Vector2(220, 220));
         for (int n = 2; n <= 4; n++)
         {
-            var b = LobbyKit.Pill(card, $"Play{n}", $"{n}", 180 + (n - 2) * 270, 400, 220, 220, MatchColours.Seat(n == 2 ? 3 : n == 3 ? 2 : 4), sounds, 120)
+            var at = places[n - 2];
+            var b = LobbyKit.Pill(card, $"Play{n}", $"{n}", at.X, at.Y, 220, 220, MatchColours.Seat(n == 2 ? 3 : n == 3 ? 2 : 4), sounds, 120)
                 .Bind(nameof(Launcher.PlayerSelectorOffline), n, launcher.PlayerSelectorOffline);
-            Ui.Label(b.Element, "Caption", "players", 110, 180, 200, 50, 34, Rgba.White);
+            UiKit.Label(b.Element, "Caption", "players", 110, 180, 200, 50, 34, Rgba.White);
         }
         LobbyKit.Pill(card, "PlayersBack", "Back", 450, 640, 420, 110, Palette.InkSoft, sounds, 50)
             .AddHandler(() => LobbyKit.Close(panel));
@@ -39,26 +42,26 @@ internal static class LobbyPlayBuilder
         LobbyKit.Title(card, "Play the Computer", 110, 76);
         LobbyKit.Hint(card, "Hint", "Pick your opponent, then press Play.", 210);
         var ticks = new Image[3];
+        var places = Flow.Row(Bounds.Around(card.Size.X / 2, 480, card.Size.X, 400), 40).Centres(3, new Vector2(260, 400));
         for (int i = 0; i < 3; i++)
         {
-            float x = 170 + i * 300;
-            var tile = Ui.Panel(card, $"Opponent{i + 1}", x, 480, 260, 400, Palette.CardTint, radius: 44, shadow: false);
+            var tile = UiKit.Panel(card, $"Opponent{i + 1}", places[i].X, places[i].Y, 260, 400, Palette.CardTint, radius: 44, shadow: false);
             tile.AddComponent<Button>()
                 .Bind(nameof(ComputerPlayPanel.ChangeBotSprite), i + 1, ctrl.ChangeBotSprite)
                 .AddHandler(sounds.ButtonSoundPlay);
-            var face = Ui.Picture(tile, "Avatar", Opponents.ComputerAvatars[i], 130, 130, 200, 200);
+            var face = UiKit.Picture(tile, "Avatar", Opponents.ComputerAvatars[i], 130, 130, 200, 200);
             face.RaycastTarget = false;
-            Ui.Label(tile, "Name", Opponents.ComputerNames[i], 130, 265, 240, 70, 50, Palette.Ink);
-            var tick = Ui.Picture(tile, $"tick{i + 1}", i + 1 == picked ? GameArt.ToggleOn : GameArt.ToggleOff, 130, 345, 140, 70);
+            UiKit.Label(tile, "Name", Opponents.ComputerNames[i], 130, 265, 240, 70, 50, Palette.Ink);
+            var tick = UiKit.Picture(tile, $"tick{i + 1}", i + 1 == picked ? GameArt.ToggleOn : GameArt.ToggleOff, 130, 345, 140, 70);
             tick.RaycastTarget = false;
             ticks[i] = tick;
         }
         ctrl.tick1 = ticks[0];
         ctrl.tick2 = ticks[1];
         ctrl.tick3 = ticks[2];
-        var fee = Ui.Panel(card, "Fee", 470, 760, 640, 90, Palette.Gold.WithAlpha(0.25f), radius: 45, shadow: false);
-        Ui.Picture(fee, "Coin", GameArt.Coin, 60, 45, 70, 70).RaycastTarget = false;
-        Ui.Label(fee, "Text", Prices.ComputerFeeLine, 350, 45, 520, 70, 44, Palette.Ink);
+        var fee = UiKit.Panel(card, "Fee", 470, 760, 640, 90, Palette.Gold.WithAlpha(0.25f), radius: 45, shadow: false);
+        UiKit.Picture(fee, "Coin", GameArt.Coin, 60, 45, 70, 70).RaycastTarget = false;
+        UiKit.Label(fee, "Text", Prices.ComputerFeeLine, 350, 45, 520, 70, 44, Palette.Ink);
         LobbyKit.Pill(card, "PlayComputer", "Play", 470, 900, 560, 140, Palette.Good, sounds, 66)
             .Bind(nameof(Launcher.PlayerSelectorComputer), launcher.PlayerSelectorComputer);
         LobbyKit.Pill(card, "ComputerBack", "Back", 470, 1040, 360, 80, Palette.InkSoft, sounds, 42)
@@ -77,19 +80,19 @@ internal static class LobbyPlayBuilder
             page.SetActive(false);
             launcher.Modeselectpanel?.SetActive(true);
         });
-        Ui.Label(page, "Title", "Play Online", 540, 420, 900, 160, 130, Rgba.White).Shadow = true;
+        UiKit.Label(page, "Title", "Play Online", 540, 420, 900, 160, 130, Rgba.White).Shadow = true;
         var card = LobbyKit.Card(page, "Card", 540, 1000, 920, 760);
         LobbyKit.Title(card, "Choose your stake", 100, 70);
         LobbyKit.Hint(card, "Hint", "Win the match and you take double.", 190);
 
         launcher.BetMinusbtn = LobbyKit.Pill(card, "BetMinusbtn", "-", 150, 370, 170, 170, Palette.Danger, sounds, 110)
             .Bind(nameof(Launcher.BetMinus), launcher.BetMinus);
-        var pot = Ui.Panel(card, "Stake", 460, 370, 380, 190, Palette.Gold, radius: 60);
-        Ui.Picture(pot, "Coin", GameArt.Coin, 70, 95, 100, 100).RaycastTarget = false;
-        launcher.Bettext = Ui.Label(pot, "Bettext", "500", 220, 95, 260, 150, 110, Palette.Ink);
+        var pot = UiKit.Panel(card, "Stake", 460, 370, 380, 190, Palette.Gold, radius: 60);
+        UiKit.Picture(pot, "Coin", GameArt.Coin, 70, 95, 100, 100).RaycastTarget = false;
+        launcher.Bettext = UiKit.Label(pot, "Bettext", "500", 220, 95, 260, 150, 110, Palette.Ink);
         launcher.BetPlusbtn = LobbyKit.Pill(card, "BetPlusbtn", "+", 770, 370, 170, 170, Palette.Good, sounds, 110)
             .Bind(nameof(Launcher.BetPlus), launcher.BetPlus);
-        var prize = Ui.Label(card, "Prize", "", 460, 520, 800, 70, 50, Palette.GoldDark);
+        var prize = UiKit.Label(card, "Prize", "", 460, 520, 800, 70, 50, Palette.GoldDark);
         var prizeView = card.AddComponent<LobbyStakePrize>();
         prizeView.Bet = launcher.Bettext;
         prizeView.Prize = prize;
@@ -102,11 +105,13 @@ internal static class LobbyPlayBuilder
     public static Element NotEnough(Element lobby, AudioMangerOverall sounds, out Button shop, out Button video)
     {
         var panel = LobbyKit.Popup(lobby, "NotenoughcoinsPanel", 960, 860, 760, out var card);
-        Ui.Picture(card, "Coins", GameArt.CoinStack, 430, 130, 170, 170).RaycastTarget = false;
+        UiKit.Picture(card, "Coins", GameArt.CoinStack, 430, 130, 170, 170).RaycastTarget = false;
         LobbyKit.Title(card, "Not enough coins", 280, 72);
         LobbyKit.Hint(card, "Hint", Prices.ComputerFeeHint, 390, 42);
-        shop = LobbyKit.Pill(card, "NotEnoughShop", "Shop", 235, 560, 330, 130, Palette.Accent, sounds, 54);
-        video = LobbyKit.Pill(card, "FreeCoins", "Free coins", 625, 560, 330, 130, Palette.Good, sounds, 50);
+        var ways = LobbyKit.PillRow(card, 560, new Vector2(330, 130), 60, sounds,
+            ("NotEnoughShop", "Shop", Palette.Accent, 54), ("FreeCoins", "Free coins", Palette.Good, 50));
+        shop = ways[0];
+        video = ways[1];
         LobbyKit.Pill(card, "NotEnoughClose", "OK", 430, 690, 360, 90, Palette.InkSoft, sounds, 46)
             .AddHandler(() => LobbyKit.Close(panel));
         return panel;
@@ -142,8 +147,8 @@ internal static class LobbyPlayBuilder
         var content = page.CreateChild("thispanel").Stretch();
         content.AddComponent<PanelPop>();
         finder.thispanel = content;
-        Ui.Label(content, "Title", "Play Online", 540, 300, 900, 150, 120, Rgba.White).Shadow = true;
-        var stake = Ui.Label(content, "StakeLine", "", 540, 420, 900, 80, 54, Rgba.White);
+        UiKit.Label(content, "Title", "Play Online", 540, 300, 900, 150, 120, Rgba.White).Shadow = true;
+        var stake = UiKit.Label(content, "StakeLine", "", 540, 420, 900, 80, 54, Rgba.White);
         stake.Shadow = true;
         var stakeLine = content.AddComponent<LobbySearchStake>();
         stakeLine.Label = stake;
@@ -152,9 +157,9 @@ internal static class LobbyPlayBuilder
         var card = LobbyKit.Card(content, "Card", 540, 960, 960, 760);
         var (mine, _) = LobbyKit.Avatar(card, "myAvatar", "SearchMyBadge", 220, 300, 280, GameArt.DefaultAvatar, myBadge);
         finder.myAvatar = mine;
-        var myName = Ui.Label(card, "SearchMyName", "", 220, 520, 380, 80, 52, Palette.Ink);
+        var myName = UiKit.Label(card, "SearchMyName", "", 220, 520, 380, 80, 52, Palette.Ink);
         card.AddComponent<LobbyNameTag>().Label = myName;
-        Ui.Label(card, "Versus", "VS", 480, 300, 160, 140, 110, Palette.Danger).Shadow = true;
+        UiKit.Label(card, "Versus", "VS", 480, 300, 160, 140, 110, Palette.Danger).Shadow = true;
         var (other, otherBadge) = LobbyKit.Avatar(card, "OtherAvatar", "OtherAvatarBadge", 740, 300, 280, GameArt.DefaultAvatar, GameArt.Badges[0]);
         finder.OtherAvatar = other;
         finder.OtherAvatarBadge = otherBadge;
@@ -171,19 +176,19 @@ internal static class LobbyPlayBuilder
         var ringImage = ring.AddComponent<Image>();
         ringImage.Picture = GameArt.TimerRing;
         ringImage.RaycastTarget = false;
-        var face = Ui.Picture(search, "Face", Opponents.OnlineAvatars[0], 165, 165, 250, 250);
+        var face = UiKit.Picture(search, "Face", Opponents.OnlineAvatars[0], 165, 165, 250, 250);
         face.CornerRadius = 125;
         face.RaycastTarget = false;
-        Ui.Label(search, "Searching", "Searching...", 165, 385, 380, 80, 50, Palette.InkSoft);
+        UiKit.Label(search, "Searching", "Searching...", 165, 385, 380, 80, 50, Palette.InkSoft);
         var spin = search.AddComponent<LobbySearchSpinner>();
         spin.Face = face;
         spin.Ring = ring;
         spin.Faces = Opponents.OnlineAvatars;
         finder.SearchAnim = search;
 
-        var potSpot = Ui.Picture(card, "Pot", GameArt.CoinStack, 480, 560, 170, 170);
+        var potSpot = UiKit.Picture(card, "Pot", GameArt.CoinStack, 480, 560, 170, 170);
         potSpot.RaycastTarget = false;
-        Ui.Label(card, "Hint", "The match starts by itself.", 480, 690, 800, 60, 40, Palette.InkSoft);
+        UiKit.Label(card, "Hint", "The match starts by itself.", 480, 690, 800, 60, 40, Palette.InkSoft);
 
         finder.MyCoinAnim = Coins(card, "MyCoinAnim", mine.Element, potSpot.Element);
         finder.OtherCoinAnim = Coins(card, "OtherCoinAnim", other.Element, potSpot.Element);

@@ -27,12 +27,12 @@ internal static class MatchPanelsBuilder
         {
             // What is at stake and what a win pays, in place of the title.
             long stake = settings.betamount;
-            Ui.Label(top, "Stake", "Stake " + NumberFormat.N0(stake), 500, 38, 560, 60, 44, Rgba.White).Shadow = true;
-            Ui.Label(top, "Prize", "Prize " + NumberFormat.N0(stake * 2), 500, 96, 560, 60, 44, Palette.Gold).Shadow = true;
+            UiKit.Label(top, "Stake", "Stake " + NumberFormat.N0(stake), 500, 38, 560, 60, 44, Rgba.White).Shadow = true;
+            UiKit.Label(top, "Prize", "Prize " + NumberFormat.N0(stake * 2), 500, 96, 560, 60, 44, Palette.Gold).Shadow = true;
         }
         else
         {
-            Ui.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
+            UiKit.Label(top, "Title", "Tovarin", 540, 65, 600, 100, 72, Rgba.White).Shadow = true;
         }
 
         match.AutoPlayPanel = BuildAutoPlay(canvas, match);
@@ -67,25 +67,15 @@ internal static class MatchPanelsBuilder
     {
         var holder = canvas.CreateChild("Notes").Stretch();
         var notes = holder.AddComponent<MatchNotes>();
-        var note = Ui.Panel(holder, "Note", 540, MatchBoardBuilder.BoardCentreY, 440, 130, Palette.Ink.WithAlpha(0.88f), radius: 65);
+        var note = UiKit.Panel(holder, "Note", 540, MatchBoardBuilder.BoardCentreY, 440, 130, Palette.Ink.WithAlpha(0.88f), radius: 65);
         note.GetComponent<Image>()!.RaycastTarget = false;
-        notes.NoteText = Ui.Label(note, "Text", "", 220, 65, 400, 100, 60, Rgba.White);
+        notes.NoteText = UiKit.Label(note, "Text", "", 220, 65, 400, 100, 60, Rgba.White);
         notes.Note = note;
         return notes;
     }
 
-    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress)
-    {
-        var e = Ui.Panel(parent, name, x, y, 120, 120, colour, radius: 60);
-        var b = e.AddComponent<Button>();
-        if (onPress != null)
-            b.AddHandler(onPress);
-        var glyph = e.CreateChild("Icon").Stretch(26).AddComponent<Image>();
-        glyph.Picture = icon;
-        glyph.PreserveAspect = true;
-        glyph.RaycastTarget = false;
-        return b;
-    }
+    private static Button IconButton(Element parent, string name, Picture icon, float x, float y, Rgba colour, Action? onPress) =>
+        UiKit.IconButton(parent, name, icon, x, y, 120, colour, onPress, 26);
 
     private static Element Dim(Element canvas, string name, float alpha)
     {
@@ -96,9 +86,9 @@ internal static class MatchPanelsBuilder
 
     private static Element BuildAutoPlay(Element canvas, OfflineGameController match)
     {
-        var panel = Ui.Panel(canvas, "AutoPlay", 540, 1790, 760, 150, Palette.Ink.WithAlpha(0.92f), radius: 75);
-        Ui.Label(panel, "Text", "Auto-play is on", 250, 75, 420, 90, 50, Rgba.White);
-        Ui.Button(panel, "TakeOver", "I'm back", 590, 75, 280, 110, Palette.Good, match.DisableMyAutoPlay, 50);
+        var panel = UiKit.Panel(canvas, "AutoPlay", 540, 1790, 760, 150, Palette.Ink.WithAlpha(0.92f), radius: 75);
+        UiKit.Label(panel, "Text", "Auto-play is on", 250, 75, 420, 90, 50, Rgba.White);
+        UiKit.Pill(panel, "TakeOver", "I'm back", 590, 75, 280, 110, Palette.Good, match.DisableMyAutoPlay, 50);
         panel.SetActive(false);
         return panel;
     }
@@ -106,11 +96,11 @@ internal static class MatchPanelsBuilder
     private static Element BuildPause(Element canvas, GameGuiControllerOffline gui)
     {
         var panel = Dim(canvas, "PausePanel", 0.6f);
-        var card = Ui.Panel(panel, "Card", 540, 940, 820, 700, Palette.Card, radius: 56);
-        Ui.Label(card, "Title", "Paused", 410, 120, 700, 120, 96, Palette.Ink);
-        Ui.Label(card, "Hint", "The board waits for you.", 410, 220, 700, 70, 44, Palette.InkSoft);
-        Ui.Button(card, "Resume", "Resume", 410, 390, 560, 150, Palette.Good, gui.Resume, 66);
-        Ui.Button(card, "MainMenu", "Main menu", 410, 570, 560, 140, Palette.Primary, gui.LoadMainMenu, 58);
+        var card = UiKit.Panel(panel, "Card", 540, 940, 820, 700, Palette.Card, radius: 56);
+        UiKit.Label(card, "Title", "Paused", 410, 120, 700, 120, 96, Palette.Ink);
+        UiKit.Label(card, "Hint", "The board waits for you.", 410, 220, 700, 70, 44, Palette.InkSoft);
+        UiKit.Pill(card, "Resume", "Resume", 410, 390, 560, 150, Palette.Good, gui.Resume, 66);
+        UiKit.Pill(card, "MainMenu", "Main menu", 410, 570, 560, 140, Palette.Primary, gui.LoadMainMenu, 58);
         panel.SetActive(false);
         return panel;
     }
@@ -118,15 +108,15 @@ internal static class MatchPanelsBuilder
     private static void BuildFinish(Element canvas, GameGuiControllerOffline gui)
     {
         var panel = Dim(canvas, "FinishPanel", 0.66f);
-        var card = Ui.Panel(panel, "Card", 540, 960, 860, 900, Palette.Card, radius: 60);
-        Ui.Picture(card, "Trophy", GameArt.IconTrophy, 430, 170, 220, 220).Color = Palette.Gold;
-        gui.WinStatus = Ui.Label(card, "WinStatus", "", 430, 360, 780, 130, 96, Palette.Ink);
-        gui.WinorloseDetails = Ui.Label(card, "Details", "", 430, 480, 780, 90, 52, Palette.InkSoft);
+        var card = UiKit.Panel(panel, "Card", 540, 960, 860, 900, Palette.Card, radius: 60);
+        UiKit.Picture(card, "Trophy", GameArt.IconTrophy, 430, 170, 220, 220).Color = Palette.Gold;
+        gui.WinStatus = UiKit.Label(card, "WinStatus", "", 430, 360, 780, 130, 96, Palette.Ink);
+        gui.WinorloseDetails = UiKit.Label(card, "Details", "", 430, 480, 780, 90, 52, Palette.InkSoft);
         // Leaving a finished match is where the complete/fail interstitial has its turn.
         var ads = card.AddComponent<AdsControl>();
-        Ui.Button(card, "MainMenu", "Main menu", 430, 640, 600, 140, Palette.Primary, gui.LoadMainMenu, 58)
+        UiKit.Pill(card, "MainMenu", "Main menu", 430, 640, 600, 140, Palette.Primary, gui.LoadMainMenu, 58)
             .AddHandler(ads.ShowInterstitialGamePlayi);
-        var restart = Ui.Button(card, "Restart", "Play again", 430, 800, 600, 140, Palette.Good, gui.Restart, 58);
+        var restart = UiKit.Pill(card, "Restart", "Play again", 430, 800, 600, 140, Palette.Good, gui.Restart, 58);
         restart.AddHandler(ads.ShowInterstitialGamePlayi);
         gui.RestartButton = restart.Element;
         gui.FinishPanel = panel;
@@ -136,9 +126,9 @@ internal static class MatchPanelsBuilder
     private static Element BuildSplash(Element canvas, GameGuiControllerOffline gui, Picture theme)
     {
         var panel = canvas.CreateChild("SplashPanel").Stretch();
-        gui.splashimage = Ui.Backdrop(panel, "Background", theme);
-        Ui.Label(panel, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
-        Ui.Label(panel, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
+        gui.splashimage = UiKit.Backdrop(panel, "Background", theme);
+        UiKit.Label(panel, "Logo", "Tovarin", 540, 820, 900, 220, 190, Rgba.White).Shadow = true;
+        UiKit.Label(panel, "Loading", "Loading...", 540, 1120, 700, 90, 60, Rgba.White.WithAlpha(0.9f));
         panel.SetActive(false);
         return panel;
     }

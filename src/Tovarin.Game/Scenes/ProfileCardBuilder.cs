@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Match;
@@ -24,21 +25,21 @@ internal static class ProfileCardBuilder
         // A tap beside the card closes it, as the close control does.
         panel.AddComponent<Button>().Bind(nameof(UserProfilegamplay.CloseProfile), card.CloseProfile);
 
-        var c = Ui.Panel(panel, "Card", 540, 960, CardWidth, 1120, Palette.Card, radius: 60);
+        var c = UiKit.Panel(panel, "Card", 540, 960, CardWidth, 1120, Palette.Card, radius: 60);
         c.AddComponent<Button>(); // taps on the card itself stay on the card
-        var ring = Ui.Panel(c, "PictureFrame", CardWidth / 2, 200, 270, 270, Palette.Primary, radius: 135, shadow: true);
-        card.profilePic = Ui.Picture(ring, "Picture", GameArt.DefaultAvatar, 135, 135, 250, 250);
-        card.profileBadge = Ui.Picture(c, "Badge", GameArt.Badges[0], CardWidth / 2 + 115, 300, 110, 110);
-        card.MyName = Ui.Label(c, "MyName", "", CardWidth / 2, 400, 760, 90, 66, Palette.Ink);
+        var ring = UiKit.Panel(c, "PictureFrame", CardWidth / 2, 200, 270, 270, Palette.Primary, radius: 135, shadow: true);
+        card.profilePic = UiKit.Picture(ring, "Picture", GameArt.DefaultAvatar, 135, 135, 250, 250);
+        card.profileBadge = UiKit.Picture(c, "Badge", GameArt.Badges[0], CardWidth / 2 + 115, 300, 110, 110);
+        card.MyName = UiKit.Label(c, "MyName", "", CardWidth / 2, 400, 760, 90, 66, Palette.Ink);
 
         string[] labels = { "Total coins won", "Coins", "Games played", "Games won", "Win rate", "Rank" };
         var values = new Text[labels.Length];
+        var rows = (Flow.Column(new Bounds(0, 478, CardWidth, 0), 12) with { Align = Align.Start }).Centres(labels.Length, new Vector2(760, 64));
         for (int i = 0; i < labels.Length; i++)
         {
-            float y = 510 + i * 76;
-            var row = Ui.Panel(c, "Row" + i, CardWidth / 2, y, 760, 64, i % 2 == 0 ? Palette.CardTint : Palette.Card, radius: 20, shadow: false);
-            Ui.Label(row, "Label", labels[i], 200, 32, 360, 56, 38, Palette.InkSoft, TextAlign.Left);
-            values[i] = Ui.Label(row, labels[i].Replace(" ", ""), "", 560, 32, 360, 56, 42, Palette.Ink, TextAlign.Right).ShrinkToOneLine();
+            var row = UiKit.Panel(c, "Row" + i, rows[i].X, rows[i].Y, 760, 64, i % 2 == 0 ? Palette.CardTint : Palette.Card, radius: 20, shadow: false);
+            UiKit.Label(row, "Label", labels[i], 200, 32, 360, 56, 38, Palette.InkSoft, TextAlign.Left);
+            values[i] = UiKit.Label(row, labels[i].Replace(" ", ""), "", 560, 32, 360, 56, 42, Palette.Ink, TextAlign.Right).ShrinkToOneLine();
         }
         card.TotalCoins = values[0];
         card.CurrentMoney = values[1];
@@ -54,14 +55,12 @@ internal static class ProfileCardBuilder
         card.Rank.Element.Name = nameof(UserProfilegamplay.Rank);
 
         var request = c.CreateChild("fbrequestobject").Place(CardWidth / 2, 1000, 600, 130);
-        var button = Ui.Button(request, "fbrequestbutton", "Add friend", 300, 65, 560, 120, Palette.Good, () => { }, 54);
-        button.ClearHandlers();
+        var button = UiKit.Pill(request, "fbrequestbutton", "Add friend", 300, 65, 560, 120, Palette.Good, null, 54);
         button.Bind(nameof(UserProfilegamplay.sendFbRequest), card.sendFbRequest);
         card.fbrequestbutton = button;
         card.fbrequestobject = request;
 
-        var close = Ui.Button(c, "Close", "\u00d7", CardWidth - 70, 70, 96, 96, Palette.InkSoft, () => { }, 64);
-        close.ClearHandlers();
+        var close = UiKit.Pill(c, "Close", "\u00d7", CardWidth - 70, 70, 96, 96, Palette.InkSoft, null, 64);
         close.Bind(nameof(UserProfilegamplay.CloseProfile), card.CloseProfile);
 
         card.UserProfilePanel = panel;

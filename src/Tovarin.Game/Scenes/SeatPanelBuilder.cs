@@ -31,7 +31,7 @@ internal static class SeatPanelBuilder
         bool left = seat is 1 or 2;
         var colour = MatchColours.Seat(seat);
 
-        var panel = Ui.Panel(canvas, $"Player{seat}", c.X, c.Y, PanelWidth, PanelHeight, Palette.Card.WithAlpha(0.95f), radius: 48);
+        var panel = UiKit.Panel(canvas, $"Player{seat}", c.X, c.Y, PanelWidth, PanelHeight, Palette.Card.WithAlpha(0.95f), radius: 48);
         // A stripe of the seat's colour on the board side tells the seats apart at a glance.
         var stripe = panel.CreateChild("Stripe").Place(left ? PanelWidth - 14 : 14, PanelHeight / 2, 16, PanelHeight - 56);
         var stripeImage = stripe.AddComponent<Image>();
@@ -85,9 +85,9 @@ internal static class SeatPanelBuilder
         badge.RaycastTarget = false;
         badge.Element.SortOrder = 1; // over the avatar frame, as before it was lifted above the blocker
 
-        var label = Ui.Label(panel, "Name", name, nameX, 75, 160, 70, 46, Palette.Ink);
+        var label = UiKit.Label(panel, "Name", name, nameX, 75, 160, 70, 46, Palette.Ink);
         // Under the name, and turned with it when the far side's labels face the far player.
-        var seatLabel = Ui.Label(label.Element, "Seat", BoardGeometry.SeatColours[seat - 1], 80, 85, 160, 44, 32, Palette.InkSoft);
+        var seatLabel = UiKit.Label(label.Element, "Seat", BoardGeometry.SeatColours[seat - 1], 80, 85, 160, 44, 32, Palette.InkSoft);
         seatLabel.Value = char.ToUpperInvariant(seatLabel.Value[0]) + seatLabel.Value[1..];
 
         var dice = BuildDice(panel, match, seat, diceX);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Lobby;
@@ -14,23 +15,25 @@ internal static class SettingsPanelBuilder
     {
         var panel = parent.CreateChild("SettingPanel").Stretch();
         panel.AddComponent<Image>().Color = Palette.Ink.WithAlpha(0.6f);
-        var card = Ui.Panel(panel, "Card", 540, 960, 880, 1000, Palette.Card, radius: 60);
-        Ui.Label(card, "Title", "Settings", 440, 110, 700, 120, 88, Palette.Ink);
+        var card = UiKit.Panel(panel, "Card", 540, 960, 880, 1000, Palette.Card, radius: 60);
+        UiKit.Label(card, "Title", "Settings", 440, 110, 700, 120, 88, Palette.Ink);
 
         // The handler stays active beside the hidden panel, so it starts with the lobby (and the music with it).
         var handler = parent.CreateChild("SettingHandler").AddComponent<SettingHandler>();
         handler.SettingPanel = panel;
         handler.On = GameArt.ToggleOn;
         handler.Off = GameArt.ToggleOff;
-        handler.Music = Row(card, 0, "Music", "Music", GameArt.IconMusic, nameof(SettingHandler.ToggleMusic), () => Press(sounds, handler.ToggleMusic));
-        handler.Sound = Row(card, 1, "Sound", "Sound effects", GameArt.IconSound, nameof(SettingHandler.ToggleSound), () => Press(sounds, handler.ToggleSound));
-        handler.Vibrationimg = Row(card, 2, "Vibrationimg", "Vibration", GameArt.IconVibration, nameof(SettingHandler.ToggleVibrate), () => Press(sounds, handler.ToggleVibrate));
-        handler.Notification = Row(card, 3, "Notification", "Notifications", GameArt.IconNotification, nameof(SettingHandler.ToggleNotification), () => Press(sounds, handler.ToggleNotification));
+        var rows = Flow.Column(new Bounds(0, 220, card.Size.X, 0), 50) with { Align = Align.Start };
+        var at = rows.Centres(4, new Vector2(card.Size.X, 100));
+        handler.Music = Row(card, at[0].Y, "Music", "Music", GameArt.IconMusic, nameof(SettingHandler.ToggleMusic), () => Press(sounds, handler.ToggleMusic));
+        handler.Sound = Row(card, at[1].Y, "Sound", "Sound effects", GameArt.IconSound, nameof(SettingHandler.ToggleSound), () => Press(sounds, handler.ToggleSound));
+        handler.Vibrationimg = Row(card, at[2].Y, "Vibrationimg", "Vibration", GameArt.IconVibration, nameof(SettingHandler.ToggleVibrate), () => Press(sounds, handler.ToggleVibrate));
+        handler.Notification = Row(card, at[3].Y, "Notification", "Notifications", GameArt.IconNotification, nameof(SettingHandler.ToggleNotification), () => Press(sounds, handler.ToggleNotification));
 
         // Small, between the last row and the button: the version a player quotes when something goes wrong.
-        Ui.Label(card, "Version", TovarinGame.NameAndVersion, 440, 796, 700, 40, 32, Palette.InkSoft);
+        UiKit.Label(card, "Version", TovarinGame.NameAndVersion, 440, 796, 700, 40, 32, Palette.InkSoft);
 
-        Ui.Button(card, "Close", "Done", 440, 890, 520, 140, Palette.Primary, () =>
+        UiKit.Pill(card, "Close", "Done", 440, 890, 520, 140, Palette.Primary, () =>
         {
             sounds.ButtonSoundPlay();
             panel.SetActive(false);
@@ -45,15 +48,14 @@ internal static class SettingsPanelBuilder
         sounds.ButtonSoundPlay();
     }
 
-    private static Image Row(Element card, int index, string name, string caption, Picture icon, string operation, Action onPress)
+    private static Image Row(Element card, float y, string name, string caption, Picture icon, string operation, Action onPress)
     {
-        float y = 270 + index * 150;
-        var badge = Ui.Panel(card, name + "Icon", 110, y, 100, 100, Palette.Primary, radius: 50, shadow: false);
+        var badge = UiKit.Panel(card, name + "Icon", 110, y, 100, 100, Palette.Primary, radius: 50, shadow: false);
         var glyph = badge.CreateChild("Glyph").Stretch(18).AddComponent<Image>();
         glyph.Picture = icon;
         glyph.PreserveAspect = true;
         glyph.RaycastTarget = false;
-        Ui.Label(card, name + "Label", caption, 390, y, 400, 90, 54, Palette.Ink, TextAlign.Left);
+        UiKit.Label(card, name + "Label", caption, 390, y, 400, 90, 54, Palette.Ink, TextAlign.Left);
         var toggle = card.CreateChild(name).Place(720, y, 190, 95);
         var image = toggle.AddComponent<Image>();
         image.PreserveAspect = true;

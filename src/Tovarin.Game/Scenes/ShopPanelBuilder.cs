@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tovarin.Game.Content;
 using Tovarin.Game.Content.Pictures;
 using Tovarin.Game.Economy;
@@ -28,7 +29,7 @@ public static class ShopPanelBuilder
     {
         var panel = parent.CreateChild("ShopPanel").Stretch();
         var shop = panel.AddComponent<ShopHandler>();
-        Ui.Backdrop(panel, "Background", Art.Sky);
+        UiKit.Backdrop(panel, "Background", Art.Sky);
         shop.themessprites = GameArt.Themes;
         shop.boardssprites = GameArt.Boards;
         shop.Badgessprites = GameArt.Badges;
@@ -64,32 +65,24 @@ public static class ShopPanelBuilder
     private static void Header(Element panel, ShopHandler shop, AudioMangerOverall sounds)
     {
         // Opaque, and drawn above the grids: cards scrolled under it are covered.
-        var header = Ui.Panel(panel, "Header", 540, HeaderHeight / 2, 1080, HeaderHeight, Palette.SkyTop, radius: 0);
+        var header = UiKit.Panel(panel, "Header", 540, HeaderHeight / 2, 1080, HeaderHeight, Palette.SkyTop, radius: 0);
         header.SortOrder = 5;
-        var back = Ui.Panel(header, "Close", 90, 100, 120, 120, Palette.Card.WithAlpha(0.2f), radius: 60, shadow: false);
-        var icon = back.CreateChild("Icon").Stretch(22).AddComponent<Image>();
-        icon.Picture = GameArt.IconBack;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        back.AddComponent<Button>().AddHandler(() =>
-        {
-            sounds.ButtonSoundPlay();
-            panel.SetActive(false);
-        });
-        Ui.Label(header, "Title", "Shop", 380, 100, 360, 120, 96, Rgba.White, TextAlign.Left).Shadow = true;
+        LobbyKit.Back(header, panel, 100, sounds);
+        UiKit.Label(header, "Title", "Shop", 380, 100, 360, 120, 96, Rgba.White, TextAlign.Left).Shadow = true;
 
-        var wallet = Ui.Panel(header, "Wallet", 820, 100, 420, 110, Palette.Card, radius: 55);
-        Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 60, 55, 84, 84);
-        var balance = Ui.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink).ShrinkToOneLine();
+        var wallet = UiKit.Panel(header, "Wallet", 820, 100, 420, 110, Palette.Card, radius: 55);
+        UiKit.Picture(wallet, "CoinIcon", GameArt.Coin, 60, 55, 84, 84);
+        var balance = UiKit.Label(wallet, "Balance", "0", 240, 55, 290, 90, 64, Palette.Ink).ShrinkToOneLine();
         balance.Element.AddComponent<RecordNumberLabel>();
 
         string[] names = { "Coins", "Themes", "Boards", "Badges" };
-        for (int i = 0; i < 4; i++)
+        var places = Flow.Row(Bounds.Around(540, 270, 1080, 110), 20).Centres(names.Length, new Vector2(240, 110));
+        for (int i = 0; i < names.Length; i++)
         {
-            var tab = Ui.Panel(header, names[i] + "Tab", 150 + i * 260, 270, 240, 110, Palette.Card.WithAlpha(0.18f), radius: 55, shadow: false);
-            var highlight = Ui.Panel(tab, "Highlight", 120, 55, 240, 110, Palette.Accent, radius: 55, shadow: true);
+            var tab = UiKit.Panel(header, names[i] + "Tab", places[i].X, places[i].Y, 240, 110, Palette.Card.WithAlpha(0.18f), radius: 55, shadow: false);
+            var highlight = UiKit.Panel(tab, "Highlight", 120, 55, 240, 110, Palette.Accent, radius: 55, shadow: true);
             highlight.GetComponent<Image>()!.RaycastTarget = false;
-            var label = Ui.Label(tab, "Label", names[i], 120, 55, 220, 90, 52, Rgba.White);
+            var label = UiKit.Label(tab, "Label", names[i], 120, 55, 220, 90, 52, Rgba.White);
             label.Shadow = true;
             var button = tab.AddComponent<Button>();
             switch (i)
@@ -131,16 +124,15 @@ public static class ShopPanelBuilder
     private static Element CoinsTab(Element body, ShopHandler shop, out Button video)
     {
         var tab = body.CreateChild(nameof(ShopHandler.CoinPanel)).Stretch();
-        var card = Ui.Panel(tab, "Card", 540, 640, 900, 1000, Palette.Card, radius: 60);
-        Ui.Picture(card, "CoinStack", GameArt.CoinStack, 450, 220, 360, 324);
-        Ui.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
-        var note = Ui.Label(card, "Note", Prices.ShopNote, 450, 590, 780, 180, 46, Palette.InkSoft);
+        var card = UiKit.Panel(tab, "Card", 540, 640, 900, 1000, Palette.Card, radius: 60);
+        UiKit.Picture(card, "CoinStack", GameArt.CoinStack, 450, 220, 360, 324);
+        UiKit.Label(card, "Title", "Free coins", 450, 450, 800, 110, 84, Palette.Ink);
+        var note = UiKit.Label(card, "Note", Prices.ShopNote, 450, 590, 780, 180, 46, Palette.InkSoft);
         note.Wrap = true;
         // The lobby's advertising controller plays the video and pays for it: the lobby binds it.
-        video = Ui.Button(card, "RewardedVideo", Prices.VideoButton, 450, 800, 640, 150, Palette.Good, () => { }, 58);
-        video.ClearHandlers();
-        Ui.Label(card, "Later", "The coins arrive when the video ends.", 450, 920, 780, 70, 38, Palette.InkSoft);
-        shop.Hand = Ui.Picture(card, nameof(ShopHandler.Hand), GameArt.Star, 800, 740, 110, 110);
+        video = UiKit.Pill(card, "RewardedVideo", Prices.VideoButton, 450, 800, 640, 150, Palette.Good, onPress: null, 58);
+        UiKit.Label(card, "Later", "The coins arrive when the video ends.", 450, 920, 780, 70, 38, Palette.InkSoft);
+        shop.Hand = UiKit.Picture(card, nameof(ShopHandler.Hand), GameArt.Star, 800, 740, 110, 110);
         shop.Hand.RaycastTarget = false;
         return tab;
     }
@@ -151,21 +143,24 @@ public static class ShopPanelBuilder
         var tab = body.CreateChild(name).Stretch();
         var scroll = tab.AddComponent<ScrollView>();
         var prices = shop.PricesOf(kind);
-        int rows = (prices.Count + columns - 1) / columns;
-        float gapX = 1080f / columns, gapY = cardH + 36;
-        var content = scroll.CreateContent(rows * gapY + 60);
-        for (int i = 0; i < prices.Count; i++)
+        // The columns share the width evenly: the gap between cards is what the cards leave of it.
+        float gap = 1080f / columns - cardW;
+        var grid = new Grid(new Bounds(0, 0, 1080, 0), columns, new Vector2(cardW, cardH))
         {
-            float x = gapX * (i % columns + 0.5f), y = 40 + gapY * (i / columns) + cardH / 2;
-            Card(content, shop, kind, i, prices[i], names[i], x, y, cardW, cardH, picW, picH);
-        }
+            Spacing = new Vector2(gap, 36),
+            Padding = new Padding(0, 40, 0, 56),
+        };
+        var content = scroll.CreateContent(grid.HeightFor(prices.Count));
+        var places = grid.Centres(prices.Count);
+        for (int i = 0; i < prices.Count; i++)
+            Card(content, shop, kind, i, prices[i], names[i], places[i].X, places[i].Y, cardW, cardH, picW, picH);
         return tab;
     }
 
     private static void Card(Element content, ShopHandler shop, Kind kind, int index, int price, string title,
         float x, float y, float w, float h, float picW, float picH)
     {
-        var card = Ui.Panel(content, kind + "Card" + index, x, y, w, h, Palette.Card, radius: 30);
+        var card = UiKit.Panel(content, kind + "Card" + index, x, y, w, h, Palette.Card, radius: 30);
         var view = card.AddComponent<ShopCard>();
         view.Shop = shop;
         view.Kind = kind;
@@ -174,19 +169,19 @@ public static class ShopPanelBuilder
         if (kind == Kind.Board)
             view.Pictures = GameArt.BoardThumbnails;
         view.Frame = card.GetComponent<Image>();
-        var well = Ui.Panel(card, "Well", w / 2, 16 + picH / 2, picW + 16, picH + 16, Palette.CardTint, radius: 20, shadow: false);
+        var well = UiKit.Panel(card, "Well", w / 2, 16 + picH / 2, picW + 16, picH + 16, Palette.CardTint, radius: 20, shadow: false);
         well.GetComponent<Image>()!.RaycastTarget = false;
         var pic = well.CreateChild("Picture").Stretch(8).AddComponent<Image>();
         pic.PreserveAspect = true;
         pic.RaycastTarget = false;
         view.Picture = pic;
         float nameY = 32 + picH + 34;
-        Ui.Label(card, "Name", title, w / 2, nameY, w - 24, 56, 38, Palette.Ink);
+        UiKit.Label(card, "Name", title, w / 2, nameY, w - 24, 56, 38, Palette.Ink);
         float markY = h - 44;
 
         var row = card.CreateChild("Price").Place(w / 2, markY, w - 30, 60);
-        Ui.Picture(row, "Coin", GameArt.Coin, 30, 30, 52, 52).RaycastTarget = false;
-        view.PriceText = Ui.Label(row, "Amount", "", (w - 30) / 2 + 26, 30, w - 100, 56, 44, Palette.Ink).ShrinkToOneLine();
+        UiKit.Picture(row, "Coin", GameArt.Coin, 30, 30, 52, 52).RaycastTarget = false;
+        view.PriceText = UiKit.Label(row, "Amount", "", (w - 30) / 2 + 26, 30, w - 100, 56, 44, Palette.Ink).ShrinkToOneLine();
         view.PriceRow = row;
 
         view.OwnedMark = Tag(card, "Owned", "Owned", w, markY, Palette.Primary);
@@ -209,9 +204,9 @@ public static class ShopPanelBuilder
 
     private static Element Tag(Element card, string name, string text, float w, float y, Rgba colour)
     {
-        var tag = Ui.Panel(card, name, w / 2, y, MathF.Min(w - 40, 200), 56, colour, radius: 28, shadow: false);
+        var tag = UiKit.Panel(card, name, w / 2, y, MathF.Min(w - 40, 200), 56, colour, radius: 28, shadow: false);
         tag.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(tag, "Label", text, MathF.Min(w - 40, 200) / 2, 28, MathF.Min(w - 40, 200) - 20, 48, 36, Rgba.White);
+        UiKit.Label(tag, "Label", text, MathF.Min(w - 40, 200) / 2, 28, MathF.Min(w - 40, 200) - 20, 48, 36, Rgba.White);
         tag.SetActive(false);
         return tag;
     }
@@ -220,7 +215,7 @@ public static class ShopPanelBuilder
     private static void Preview(Element panel, ShopHandler shop, Kind kind, float picW, float picH)
     {
         var (overlay, card, bottom) = PreviewFrame(panel, kind == Kind.Theme ? nameof(ShopHandler.ThemeImagePanel) : nameof(ShopHandler.BoardsImagePanel), picH);
-        var well = Ui.Panel(card, "Well", 450, 60 + picH / 2, picW + 24, picH + 24, Palette.CardTint, radius: 24, shadow: false);
+        var well = UiKit.Panel(card, "Well", 450, 60 + picH / 2, picW + 24, picH + 24, Palette.CardTint, radius: 24, shadow: false);
         var pic = well.CreateChild(kind == Kind.Theme ? nameof(ShopHandler.ThemesbgPanel) : nameof(ShopHandler.BoardsbgPanel)).Stretch(12).AddComponent<Image>();
         pic.PreserveAspect = true;
         pic.RaycastTarget = false;
@@ -242,12 +237,12 @@ public static class ShopPanelBuilder
     private static void BadgePreview(Element panel, ShopHandler shop)
     {
         var (overlay, card, bottom) = PreviewFrame(panel, nameof(ShopHandler.BadgesImagePanel), 520);
-        var avatarWell = Ui.Panel(card, "AvatarWell", 450, 320, 420, 420, Palette.CardTint, radius: 210, shadow: false);
+        var avatarWell = UiKit.Panel(card, "AvatarWell", 450, 320, 420, 420, Palette.CardTint, radius: 210, shadow: false);
         var avatar = avatarWell.CreateChild(nameof(ShopHandler.MyAvatarForBadge)).Stretch(20).AddComponent<Image>();
         avatar.Picture = GameArt.DefaultAvatar;
         avatar.PreserveAspect = true;
         avatar.RaycastTarget = false;
-        var badge = Ui.Picture(card, nameof(ShopHandler.BadgesbgPanel), GameArt.Badges[0], 630, 470, 240, 240);
+        var badge = UiKit.Picture(card, nameof(ShopHandler.BadgesbgPanel), GameArt.Badges[0], 630, 470, 240, 240);
         badge.RaycastTarget = false;
         badge.Picture = null;
         var (price, buy, apply) = BuyRow(card, shop, Kind.Badge, bottom);
@@ -263,9 +258,9 @@ public static class ShopPanelBuilder
         overlay.SortOrder = 10;
         overlay.AddComponent<Image>().Color = Palette.Ink.WithAlpha(0.7f);
         float h = picH + 420;
-        var card = Ui.Panel(overlay, "Card", 540, 1010, 900, h, Palette.Card, radius: 56);
-        var close = Ui.Panel(card, "Close", 850, 50, 110, 110, Palette.Danger, radius: 55);
-        Ui.Label(close, "X", "X", 55, 55, 80, 80, 60, Rgba.White);
+        var card = UiKit.Panel(overlay, "Card", 540, 1010, 900, h, Palette.Card, radius: 56);
+        var close = UiKit.Panel(card, "Close", 850, 50, 110, 110, Palette.Danger, radius: 55);
+        UiKit.Label(close, "X", "X", 55, 55, 80, 80, 60, Rgba.White);
         close.AddComponent<Button>().AddHandler(() => overlay.SetActive(false));
         overlay.SetActive(false);
         return (overlay, card, h);
@@ -274,16 +269,14 @@ public static class ShopPanelBuilder
     private static (Text Price, Button Buy, Button Apply) BuyRow(Element card, ShopHandler shop, Kind kind, float h)
     {
         var row = card.CreateChild("PriceRow").Place(450, h - 250, 600, 100);
-        Ui.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
-        var price = Ui.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left).ShrinkToOneLine();
+        UiKit.Picture(row, "Coin", GameArt.Coin, 160, 50, 90, 90).RaycastTarget = false;
+        var price = UiKit.Label(row, kind switch { Kind.Theme => "themeprice", Kind.Board => "boardprice", _ => "badgeprice" }, "0", 375, 50, 300, 90, 72, Palette.Ink, TextAlign.Left).ShrinkToOneLine();
         var tint = price.Element.AddComponent<PreviewPriceTint>();
         tint.Shop = shop;
         tint.Kind = kind;
         string prefix = kind switch { Kind.Theme => "theme", Kind.Board => "board", _ => "badge" };
-        var buy = Ui.Button(card, prefix + "buybtn", "Buy", 450, h - 110, 520, 140, Palette.Good, () => { }, 64);
-        var apply = Ui.Button(card, prefix + "applybtn", "Apply", 450, h - 110, 520, 140, Palette.Primary, () => { }, 64);
-        buy.ClearHandlers();
-        apply.ClearHandlers();
+        var buy = UiKit.Pill(card, prefix + "buybtn", "Buy", 450, h - 110, 520, 140, Palette.Good, null, 64);
+        var apply = UiKit.Pill(card, prefix + "applybtn", "Apply", 450, h - 110, 520, 140, Palette.Primary, null, 64);
         switch (kind)
         {
             case Kind.Theme:

@@ -19,9 +19,9 @@ internal sealed class UnsavedMark : Component
     {
         var holder = parent.CreateChild("UnsavedMarkHolder").Stretch();
         var mark = holder.AddComponent<UnsavedMark>();
-        var pill = Ui.Panel(holder, "NotSavedMark", x, y, 300, 60, Palette.Danger, radius: 30, shadow: false);
+        var pill = UiKit.Panel(holder, "NotSavedMark", x, y, 300, 60, Palette.Danger, radius: 30, shadow: false);
         pill.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(pill, "Text", Label, 150, 30, 280, 52, 34, Rgba.White);
+        UiKit.Label(pill, "Text", Label, 150, 30, 280, 52, 34, Rgba.White);
         mark._pill = pill;
         pill.SetActive(false);
         return pill;

@@ -26,46 +26,37 @@ public static class WheelPanelBuilder
         var wheel = panel.AddComponent<FortuneWheelManager>();
         wheel.launcher = launcher;
         wheel.audioMangerOverall = sounds;
-        Ui.Backdrop(panel, "Background", Art.Sky);
+        UiKit.Backdrop(panel, "Background", Art.Sky);
 
-        var back = Ui.Panel(panel, "Close", 90, 110, 120, 120, Palette.Card.WithAlpha(0.2f), radius: 60, shadow: false);
-        var icon = back.CreateChild("Icon").Stretch(22).AddComponent<Image>();
-        icon.Picture = GameArt.IconBack;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        back.AddComponent<Button>().AddHandler(() =>
-        {
-            sounds.ButtonSoundPlay();
-            panel.SetActive(false);
-        });
-        Ui.Label(panel, "Title", "Fortune Wheel", 560, 110, 700, 130, 90, Rgba.White).Shadow = true;
+        LobbyKit.Back(panel, panel, 110, sounds);
+        UiKit.Label(panel, "Title", "Fortune Wheel", 560, 110, 700, 130, 90, Rgba.White).Shadow = true;
 
-        var wallet = Ui.Panel(panel, "Wallet", 540, 270, 460, 120, Palette.Card, radius: 60);
-        var coinIcon = Ui.Picture(wallet, "CoinIcon", GameArt.Coin, 66, 60, 92, 92);
-        wheel.CurrentCoinsText = Ui.Label(wallet, nameof(FortuneWheelManager.CurrentCoinsText), "0", 260, 60, 300, 100, 72, Palette.Ink).ShrinkToOneLine();
-        wheel.CoinsDeltaText = Ui.Label(panel, nameof(FortuneWheelManager.CoinsDeltaText), "", 860, 270, 300, 110, 84, Palette.Gold);
+        var wallet = UiKit.Panel(panel, "Wallet", 540, 270, 460, 120, Palette.Card, radius: 60);
+        var coinIcon = UiKit.Picture(wallet, "CoinIcon", GameArt.Coin, 66, 60, 92, 92);
+        wheel.CurrentCoinsText = UiKit.Label(wallet, nameof(FortuneWheelManager.CurrentCoinsText), "0", 260, 60, 300, 100, 72, Palette.Ink).ShrinkToOneLine();
+        wheel.CoinsDeltaText = UiKit.Label(panel, nameof(FortuneWheelManager.CoinsDeltaText), "", 860, 270, 300, 110, 84, Palette.Gold);
         wheel.CoinsDeltaText.Shadow = true;
         wheel.CoinsDeltaText.Element.SetActive(false);
 
-        Ui.Picture(panel, "Rim", WheelArt.Rim, WheelX, WheelY, 960, 960).RaycastTarget = false;
+        UiKit.Picture(panel, "Rim", WheelArt.Rim, WheelX, WheelY, 960, 960).RaycastTarget = false;
         var circle = panel.CreateChild(nameof(FortuneWheelManager.Circle)).Place(WheelX, WheelY, WheelPainter.DiscSize, WheelPainter.DiscSize);
         var disc = circle.AddComponent<Image>();
         disc.Picture = WheelArt.Disc;
         disc.RaycastTarget = false;
         SectorValues(circle);
         wheel.Circle = circle;
-        Ui.Picture(panel, "Hub", WheelArt.Hub, WheelX, WheelY, 190, 190).RaycastTarget = false;
+        UiKit.Picture(panel, "Hub", WheelArt.Hub, WheelX, WheelY, 190, 190).RaycastTarget = false;
 
         for (int i = 0; i < 16; i++)
         {
             var p = WheelArt.Dir(WheelArt.BulbAngle(i)) * 430;
-            var bulb = Ui.Picture(panel, "Bulb" + i, WheelArt.PinkBulb, WheelX + p.X, WheelY + p.Y, 96, 96);
+            var bulb = UiKit.Picture(panel, "Bulb" + i, WheelArt.PinkBulb, WheelX + p.X, WheelY + p.Y, 96, 96);
             bulb.RaycastTarget = false;
             wheel.Bulbs.Add(bulb);
         }
         wheel.pink = WheelArt.PinkBulb;
         wheel.green = WheelArt.GreenBulb;
-        Ui.Picture(panel, "Pointer", WheelArt.Pointer, WheelX, WheelY - 455, 130, 162).RaycastTarget = false;
+        UiKit.Picture(panel, "Pointer", WheelArt.Pointer, WheelX, WheelY - 455, 130, 162).RaycastTarget = false;
 
         var spin = panel.CreateChild(nameof(FortuneWheelManager.TurnButton)).Place(540, 1560, 620, 177);
         var spinImage = spin.AddComponent<Image>();
@@ -79,7 +70,7 @@ public static class WheelPanelBuilder
         label.Shadow = true;
         wheel.TurnButton = turn;
         wheel.TurnButtonText = label;
-        Ui.Label(panel, "Cost", Prices.WheelCostLine(wheel.TurnCost),
+        UiKit.Label(panel, "Cost", Prices.WheelCostLine(wheel.TurnCost),
             540, 1730, 900, 130, 44, Rgba.White.WithAlpha(0.92f)).Wrap = true;
 
         var flying = panel.CreateChild(nameof(FortuneWheelManager._coinAnimation)).Stretch();
@@ -109,7 +100,7 @@ public static class WheelPanelBuilder
             float a = 22.5f * (k + 1);
             float at = (360f - a) % 360f;
             var p = WheelArt.Dir(at) * 255;
-            var value = Ui.Label(circle, "Sector" + k, NumberFormat.Plain(FortuneWheelManager.SectorAwards[k]), mid + p.X, mid + p.Y, 250, 76, 58, Rgba.White);
+            var value = UiKit.Label(circle, "Sector" + k, NumberFormat.Plain(FortuneWheelManager.SectorAwards[k]), mid + p.X, mid + p.Y, 250, 76, 58, Rgba.White);
             value.Shadow = true;
             value.BestFit = true;
             // The left half reads from the rim inwards, so no value stands on its head.

@@ -1,20 +1,30 @@
+using Tovarin.Platform.Media;
 using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Platform.UI;
 
 /// <summary>
 /// The pieces every screen is built from, the game's and the system panels' alike: rounded panels,
-/// labels and pill buttons, placed by their centre in the parent's canvas units.
+/// shapes, labels, pictures and pill buttons, placed by their centre in the parent's canvas units
+/// (or by a <see cref="Flow"/> or <see cref="Grid"/>).
 /// </summary>
 public static class UiKit
 {
-    public static Image Panel(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius = 36, bool shadow = true)
+    public static Element Panel(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius = 36, bool shadow = true)
     {
         var e = parent.CreateChild(name).Place(x, y, w, h);
         var img = e.AddComponent<Image>();
         img.Color = colour;
         img.CornerRadius = radius;
         img.Shadow = shadow;
+        return e;
+    }
+
+    /// <summary>A plain rounded rectangle that takes no taps (a disc when the radius is half its size).</summary>
+    public static Image Shape(Element parent, string name, float x, float y, float w, float h, Rgba colour, float radius)
+    {
+        var img = Panel(parent, name, x, y, w, h, colour, radius, shadow: false).GetComponent<Image>()!;
+        img.RaycastTarget = false;
         return img;
     }
 
@@ -29,19 +39,53 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>A fully rounded button with a centred white label.</summary>
-    public static Button Pill(Element parent, string name, string label, float x, float y, float w, float h, Rgba colour, Action onPress,
-        float fontSize, bool shadow = true, Rgba? labelColour = null)
+    /// <summary>A fully rounded button with a centred white label; without a handler, its owner binds one later.</summary>
+    public static Button Pill(Element parent, string name, string label, float x, float y, float w, float h, Rgba colour, Action? onPress,
+        float fontSize = 60, bool shadow = true, Rgba? labelColour = null)
     {
-        var e = Panel(parent, name, x, y, w, h, colour, radius: h / 2, shadow: shadow).Element;
+        var e = Panel(parent, name, x, y, w, h, colour, radius: h / 2, shadow: shadow);
         var b = e.AddComponent<Button>();
-        b.AddHandler(onPress);
+        if (onPress != null)
+            b.AddHandler(onPress);
         var t = e.CreateChild("Label").Stretch(8).AddComponent<Text>();
         t.Value = label;
         t.FontSize = fontSize;
         t.Color = labelColour ?? Rgba.White;
         t.Shadow = shadow;
         return b;
+    }
+
+    /// <summary>A round button with a white glyph inset from its edge; without a handler, its owner binds one later.</summary>
+    public static Button IconButton(Element parent, string name, Picture icon, float x, float y, float size, Rgba colour, Action? onPress,
+        float inset, bool shadow = true)
+    {
+        var e = Panel(parent, name, x, y, size, size, colour, radius: size / 2, shadow: shadow);
+        var b = e.AddComponent<Button>();
+        if (onPress != null)
+            b.AddHandler(onPress);
+        var glyph = e.CreateChild("Icon").Stretch(inset).AddComponent<Image>();
+        glyph.Picture = icon;
+        glyph.PreserveAspect = true;
+        glyph.RaycastTarget = false;
+        return b;
+    }
+
+    /// <summary>A full-size picture behind everything else of its parent.</summary>
+    public static Image Backdrop(Element parent, string name, Picture picture)
+    {
+        var e = parent.CreateChild(name).Stretch();
+        var img = e.AddComponent<Image>();
+        img.Picture = picture;
+        return img;
+    }
+
+    public static Image Picture(Element parent, string name, Picture picture, float x, float y, float w, float h)
+    {
+        var e = parent.CreateChild(name).Place(x, y, w, h);
+        var img = e.AddComponent<Image>();
+        img.Picture = picture;
+        img.PreserveAspect = true;
+        return img;
     }
 
     /// <summary>
@@ -66,5 +110,14 @@ public static class UiKit
         value.Wrap = false;
         field.TextComponent = value;
         return field;
+    }
+
+    /// <summary>The camera of a scene, with the scene's audio listener.</summary>
+    public static Element Camera(Scene scene, Rgba background)
+    {
+        var cam = scene.CreateElement("Main Camera");
+        cam.AddComponent<Camera>().Background = background;
+        cam.AddComponent<Audio.AudioListener>();
+        return cam;
     }
 }

@@ -36,8 +36,8 @@ internal sealed class AccountChooser : Component
 
         var card = PanelKit.Card(root, "Card", Width, AddPageHeight);
         chooser._card = card;
-        PanelKit.Label(card, "Title", gameSignIn ? "Sign in to Tovarin Games" : "Choose an account", Width / 2, 95, 840, 80, 56, SdkPalette.Ink);
-        PanelKit.Label(card, "Subtitle", "to continue to Tovarin", Width / 2, 165, 840, 50, 38, SdkPalette.InkSoft);
+        UiKit.Label(card, "Title", gameSignIn ? "Sign in to Tovarin Games" : "Choose an account", Width / 2, 95, 840, 80, 56, SdkPalette.Ink);
+        UiKit.Label(card, "Subtitle", "to continue to Tovarin", Width / 2, 165, 840, 50, 38, SdkPalette.InkSoft);
 
         int rows = Math.Min(accounts.Count, MaxRows);
         chooser._listHeight = ListTop + (rows + 1) * RowStep + 170;
@@ -58,20 +58,23 @@ internal sealed class AccountChooser : Component
     private Element BuildList(Element card, IReadOnlyList<StoredAccount> accounts, int rows)
     {
         var page = card.CreateChild("List").Stretch();
+        // The stored accounts, then the row that adds one.
+        var list = (Flow.Column(new Bounds(0, ListTop, Width, 0), RowStep - RowHeight) with { Align = Align.Start })
+            .Centres(rows + 1, new Vector2(820, RowHeight));
         for (int i = 0; i < rows; i++)
         {
             var a = accounts[i];
-            var row = Row(page, "Account" + i, ListTop + RowHeight / 2 + i * RowStep, () => Finish(a.DisplayName));
+            var row = Row(page, "Account" + i, list[i].Y, () => Finish(a.DisplayName));
             PanelKit.Monogram(row, "Avatar", Initial(a.DisplayName), a.Id, 90, RowHeight / 2, 100);
-            PanelKit.Label(row, "Name", a.DisplayName, 480, 52, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
-            PanelKit.Label(row, "Email", a.Email, 480, 104, 580, 44, 32, SdkPalette.InkSoft, TextAlign.Left);
+            UiKit.Label(row, "Name", a.DisplayName, 480, 52, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
+            UiKit.Label(row, "Email", a.Email, 480, 104, 580, 44, 32, SdkPalette.InkSoft, TextAlign.Left);
         }
-        var add = Row(page, "AddAccount", ListTop + RowHeight / 2 + rows * RowStep, () => ShowPage(list: false));
-        var plus = PanelKit.Shape(add, "Plus", 90, RowHeight / 2, 100, 100, SdkPalette.Card, 50);
+        var add = Row(page, "AddAccount", list[rows].Y, () => ShowPage(list: false));
+        var plus = UiKit.Shape(add, "Plus", 90, RowHeight / 2, 100, 100, SdkPalette.Card, 50);
         plus.OutlineWidth = 3;
         plus.OutlineColor = SdkPalette.Line;
-        PanelKit.Label(plus.Element, "Sign", "+", 50, 46, 100, 100, 64, SdkPalette.Blue);
-        PanelKit.Label(add, "Name", "Add account", 480, RowHeight / 2, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
+        UiKit.Label(plus.Element, "Sign", "+", 50, 46, 100, 100, 64, SdkPalette.Blue);
+        UiKit.Label(add, "Name", "Add account", 480, RowHeight / 2, 580, 60, 44, SdkPalette.Ink, TextAlign.Left);
         PanelKit.PillButton(page, "Cancel", "Cancel", Width / 2, _listHeight - 100, 340, 110, SdkPalette.Grey, () => Finish(null));
         return page;
     }
@@ -79,12 +82,11 @@ internal sealed class AccountChooser : Component
     private Element BuildAddPage(Element card)
     {
         var page = card.CreateChild("Add").Stretch();
-        PanelKit.Label(page, "FieldLabel", "Your name", 460, 275, 820, 50, 36, SdkPalette.InkSoft, TextAlign.Left);
+        UiKit.Label(page, "FieldLabel", "Your name", 460, 275, 820, 50, 36, SdkPalette.InkSoft, TextAlign.Left);
         _field = PanelKit.TextField(page, "NameField", "First and last name", AccountStore.NameLimit, Width / 2, 370, 820, 130);
-        _hint = PanelKit.Label(page, "Hint", "Enter a name to continue", Width / 2, 470, 820, 50, 34, SdkPalette.Danger);
+        _hint = UiKit.Label(page, "Hint", "Enter a name to continue", Width / 2, 470, 820, 50, 34, SdkPalette.Danger);
         _hint.Element.SetActive(false);
-        PanelKit.PillButton(page, "Cancel", "Cancel", 250, 590, 340, 120, SdkPalette.Grey, () => Finish(null));
-        PanelKit.PillButton(page, "SignIn", "Sign in", 670, 590, 340, 120, SdkPalette.Blue, SignInWithTypedName);
+        PanelKit.Answers(page, Width, 590, 120, () => Finish(null), "SignIn", "Sign in", SignInWithTypedName);
         return page;
     }
 

@@ -111,10 +111,10 @@ internal sealed class BannerStrip : Component
         _art = HouseAdArt.Picture(root, PlaceholderArt, logoX, h / 2, side, side).GetComponent<Image>()!;
         float pillW = Math.Min(220, h * 1.4f), pillH = h * 0.48f;
         float pillX = w - 30 - pillW / 2;
-        var play = PanelKit.Shape(root, "Play", pillX, h / 2, pillW, pillH, SdkPalette.Brand, pillH / 2);
-        PanelKit.Label(play.Element, "Label", "Play", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.5f, Rgba.White);
+        var play = UiKit.Shape(root, "Play", pillX, h / 2, pillW, pillH, SdkPalette.Brand, pillH / 2);
+        UiKit.Label(play.Element, "Label", "Play", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.5f, Rgba.White);
         float left = logoX + side / 2 + 24, right = pillX - pillW / 2 - 24;
-        _line = PanelKit.Label(root, "Line", "", (left + right) / 2, h / 2, right - left, h * 0.8f, h * 0.26f, SdkPalette.Ink, TextAlign.Left);
+        _line = UiKit.Label(root, "Line", "", (left + right) / 2, h / 2, right - left, h * 0.8f, h * 0.26f, SdkPalette.Ink, TextAlign.Left);
     }
 
     private void LayOutTall(Element root, float w, float h)
@@ -122,9 +122,9 @@ internal sealed class BannerStrip : Component
         float side = h * 0.36f;
         _logo = HouseAdArt.Logo(root, w / 2, h * 0.3f, side);
         _art = HouseAdArt.Picture(root, PlaceholderArt, w / 2, h * 0.3f, w * 0.8f, side).GetComponent<Image>()!;
-        _line = PanelKit.Label(root, "Line", "", w / 2, h * 0.63f, w - 120, h * 0.18f, Math.Min(60, h * 0.08f), SdkPalette.Ink);
+        _line = UiKit.Label(root, "Line", "", w / 2, h * 0.63f, w - 120, h * 0.18f, Math.Min(60, h * 0.08f), SdkPalette.Ink);
         float pillW = w * 0.42f, pillH = h * 0.14f;
-        var play = PanelKit.Shape(root, "Play", w / 2, h * 0.85f, pillW, pillH, SdkPalette.Brand, pillH / 2);
-        PanelKit.Label(play.Element, "Label", "Play now", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.45f, Rgba.White);
+        var play = UiKit.Shape(root, "Play", w / 2, h * 0.85f, pillW, pillH, SdkPalette.Brand, pillH / 2);
+        UiKit.Label(play.Element, "Label", "Play now", pillW / 2, pillH / 2, pillW, pillH, pillH * 0.45f, Rgba.White);
     }
 }

@@ -19,7 +19,7 @@ internal static class HouseAdArt
 
     public static Element Logo(Element parent, float x, float y, float side)
     {
-        var tile = PanelKit.Shape(parent, "Logo", x, y, side, side, SdkPalette.Brand, side * 0.22f);
+        var tile = UiKit.Shape(parent, "Logo", x, y, side, side, SdkPalette.Brand, side * 0.22f);
         tile.Shadow = true;
         float d = side * 0.32f;
         float offset = side * 0.21f;
@@ -27,7 +27,7 @@ internal static class HouseAdArt
         {
             float cx = side / 2 + (i % 2 == 0 ? -offset : offset);
             float cy = side / 2 + (i < 2 ? -offset : offset);
-            var token = PanelKit.Shape(tile.Element, "Token" + i, cx, cy, d, d, SdkPalette.Seats[i], d / 2);
+            var token = UiKit.Shape(tile.Element, "Token" + i, cx, cy, d, d, SdkPalette.Seats[i], d / 2);
             token.OutlineWidth = Math.Max(2, d * 0.08f);
             token.OutlineColor = Rgba.White;
         }

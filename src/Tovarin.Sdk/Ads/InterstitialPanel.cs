@@ -20,18 +20,18 @@ internal sealed class InterstitialPanel : FullScreenAdPanel
         const float w = 920, h = 1420;
         var panel = Open<InterstitialPanel>(engine, ads, "Interstitial", new Rgba(0.05f, 0.04f, 0.12f, 0.82f), "Card", w, h, onClosed);
         var card = panel.Card;
-        PanelKit.Label(card, "Sponsor", "A message from Tovarin", w / 2, 52, 480, 60, 34, SdkPalette.InkSoft);
+        UiKit.Label(card, "Sponsor", "A message from Tovarin", w / 2, 52, 480, 60, 34, SdkPalette.InkSoft);
 
         panel._close = PanelKit.PillButton(card, "Close", "2", w - 70, 62, 96, 96, SdkPalette.Grey, panel.Close);
         panel._closeLabel = panel._close.Element.GetComponentInChildren<Text>()!;
 
-        var art = PanelKit.Shape(card, "Art", w / 2, 470, 800, 620, SdkPalette.BrandDeep, 36);
+        var art = UiKit.Shape(card, "Art", w / 2, 470, 800, 620, SdkPalette.BrandDeep, 36);
         if (house.Art != null)
             HouseAdArt.Picture(art.Element, house.Art, 400, 310, 760, 580);
         else
             HouseAdArt.Logo(art.Element, 400, 310, 380);
-        PanelKit.Label(card, "Title", "Tovarin", w / 2, 880, 760, 130, 100, SdkPalette.Brand);
-        PanelKit.Label(card, "Line", house.Line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
+        UiKit.Label(card, "Title", "Tovarin", w / 2, 880, 760, 130, 100, SdkPalette.Brand);
+        UiKit.Label(card, "Line", house.Line, w / 2, 1020, 780, 170, 52, SdkPalette.Ink);
         PanelKit.PillButton(card, "PlayNow", "Play now", w / 2, 1270, 520, 130, SdkPalette.Green, () =>
         {
             panel.Close();

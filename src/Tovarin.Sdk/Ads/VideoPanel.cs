@@ -29,19 +29,19 @@ internal sealed class VideoPanel : FullScreenAdPanel
         var card = panel.Card;
         card.GetComponent<Image>()!.Color = SdkPalette.BrandDeep;
         PanelKit.PillButton(card, "Close", "Close", Width - 150, 62, 240, 96, SdkPalette.Grey, panel.Close);
-        PanelKit.Label(card, "Caption", "Watch to the end for 250 coins", Width / 2, 190, 860, 80, 46, Rgba.White);
+        UiKit.Label(card, "Caption", "Watch to the end for 250 coins", Width / 2, 190, 860, 80, 46, Rgba.White);
 
-        panel._shadow = PanelKit.Shape(card, "Shadow", Width / 2, FloorY + 10, 180, 36, new Rgba(0, 0, 0, 0.35f), 18).Element;
-        var coin = PanelKit.Shape(card, "Coin", Width / 2, FloorY - CoinSize / 2, CoinSize, CoinSize, SdkPalette.Gold, CoinSize / 2);
+        panel._shadow = UiKit.Shape(card, "Shadow", Width / 2, FloorY + 10, 180, 36, new Rgba(0, 0, 0, 0.35f), 18).Element;
+        var coin = UiKit.Shape(card, "Coin", Width / 2, FloorY - CoinSize / 2, CoinSize, CoinSize, SdkPalette.Gold, CoinSize / 2);
         coin.OutlineWidth = 8;
         coin.OutlineColor = Rgba.Hex(0xD8921A);
-        PanelKit.Shape(coin.Element, "Face", CoinSize / 2, CoinSize / 2, 100, 100, Rgba.Hex(0xFFE08A), 50);
+        UiKit.Shape(coin.Element, "Face", CoinSize / 2, CoinSize / 2, 100, 100, Rgba.Hex(0xFFE08A), 50);
         panel._coin = coin.Element;
 
-        PanelKit.Label(card, "Title", "Tovarin", Width / 2, 1010, 800, 110, 84, Rgba.White);
-        panel._status = PanelKit.Label(card, "Status", "", Width / 2, 1120, 860, 60, 38, Rgba.White.WithAlpha(0.85f));
-        PanelKit.Shape(card, "Track", Width / 2, 1200, 860, 24, Rgba.White.WithAlpha(0.22f), 12);
-        panel._progress = PanelKit.Shape(card, "Progress", Width / 2, 1200, 860, 24, SdkPalette.Gold, 12);
+        UiKit.Label(card, "Title", "Tovarin", Width / 2, 1010, 800, 110, 84, Rgba.White);
+        panel._status = UiKit.Label(card, "Status", "", Width / 2, 1120, 860, 60, 38, Rgba.White.WithAlpha(0.85f));
+        UiKit.Shape(card, "Track", Width / 2, 1200, 860, 24, Rgba.White.WithAlpha(0.22f), 12);
+        panel._progress = UiKit.Shape(card, "Progress", Width / 2, 1200, 860, 24, SdkPalette.Gold, 12);
         panel._progress.FillMethod = FillMethod.Horizontal;
         panel.Refresh();
         return panel;

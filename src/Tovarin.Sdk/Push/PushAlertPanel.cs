@@ -21,8 +21,8 @@ internal sealed class PushAlertPanel : Component
         var card = PanelKit.Card(root, "Card", Width, Height);
         panel._card = card;
         var p = notification.Payload;
-        PanelKit.Label(card, "Title", string.IsNullOrWhiteSpace(p.Title) ? "Tovarin" : p.Title, Width / 2, 90, 800, 80, 54, SdkPalette.Ink);
-        PanelKit.Label(card, "Body", p.Body, Width / 2, 260, 800, 220, 42, SdkPalette.InkSoft);
+        UiKit.Label(card, "Title", string.IsNullOrWhiteSpace(p.Title) ? "Tovarin" : p.Title, Width / 2, 90, 800, 80, 54, SdkPalette.Ink);
+        UiKit.Label(card, "Body", p.Body, Width / 2, 260, 800, 220, 42, SdkPalette.InkSoft);
 
         var buttons = new List<(string name, string label, Rgba colour, Action press)>();
         foreach (var b in (p.ActionButtons ?? Array.Empty<ActionButton>()).Take(2))
@@ -31,11 +31,14 @@ internal sealed class PushAlertPanel : Component
             buttons.Add(("Open", "Open", SdkPalette.Blue, () => { panel.Close(); onOpen(null); }));
         buttons.Add(("Close", "Close", SdkPalette.Grey, panel.Close));
 
-        float slot = (Width - 60) / buttons.Count;
+        // The buttons share the width, 30 apart and 45 from the card's sides.
+        float each = (Width - 60) / buttons.Count - 30;
+        var row = Flow.Row(Bounds.Around(Width / 2, 520, Width, 110), 30) with { Padding = Padding.Sides(45, 0) };
+        var places = row.Centres(buttons.Count, new Vector2(each, 110));
         for (int i = 0; i < buttons.Count; i++)
         {
             var (name, label, colour, press) = buttons[i];
-            PanelKit.PillButton(card, name, label, 30 + slot * (i + 0.5f), 520, slot - 30, 110, colour, press);
+            PanelKit.PillButton(card, name, label, places[i].X, places[i].Y, each, 110, colour, press);
         }
         card.Scale = new Vector2(PanelKit.PopScale(0));
     }

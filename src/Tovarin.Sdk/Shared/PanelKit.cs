@@ -35,27 +35,23 @@ internal static class PanelKit
         return card;
     }
 
-    public static Text Label(Element parent, string name, string value, float x, float y, float width, float height,
-        float fontSize, Rgba colour, TextAlign align = TextAlign.Center) =>
-        UiKit.Label(parent, name, value, x, y, width, height, fontSize, colour, align);
-
-    /// <summary>A plain rounded rectangle (a disc when the radius is half its size).</summary>
-    public static Image Shape(Element parent, string name, float x, float y, float width, float height, Rgba colour, float radius)
-    {
-        var img = UiKit.Panel(parent, name, x, y, width, height, colour, radius, shadow: false);
-        img.RaycastTarget = false;
-        return img;
-    }
-
     // Flat, like the phone's own dialogs, where the game's buttons stand out with a shadow.
     public static Button PillButton(Element parent, string name, string label, float x, float y, float width, float height,
         Rgba colour, Action onPress, Rgba? labelColour = null) =>
         UiKit.Pill(parent, name, label, x, y, width, height, colour, onPress, Math.Min(50, height * 0.42f), shadow: false, labelColour);
 
+    /// <summary>A dialog's two answers side by side across its width: the grey cancel on the left, the confirming one on the right.</summary>
+    public static void Answers(Element parent, float width, float y, float height, Action cancel, string confirmName, string confirmLabel, Action confirm)
+    {
+        var pair = Flow.Row(Bounds.Around(width / 2, y, width, height), 80).Centres(2, new Vector2(340, height));
+        PillButton(parent, "Cancel", "Cancel", pair[0].X, pair[0].Y, 340, height, SdkPalette.Grey, cancel);
+        PillButton(parent, confirmName, confirmLabel, pair[1].X, pair[1].Y, 340, height, SdkPalette.Blue, confirm);
+    }
+
     /// <summary>The small gold "Ad" tag every house ad carries.</summary>
     public static void AdTag(Element parent, float x, float y)
     {
-        var tag = Shape(parent, "AdTag", x, y, 78, 46, SdkPalette.Gold, 12);
+        var tag = UiKit.Shape(parent, "AdTag", x, y, 78, 46, SdkPalette.Gold, 12);
         var text = tag.Element.CreateChild("Label").Stretch().AddComponent<Text>();
         text.Value = "Ad";
         text.FontSize = 30;
@@ -79,7 +75,7 @@ internal static class PanelKit
     /// <summary>A round avatar with one letter, coloured by a seed, for account rows.</summary>
     public static void Monogram(Element parent, string name, string letter, string seed, float x, float y, float diameter)
     {
-        var disc = Shape(parent, name, x, y, diameter, diameter, ServiceArt.DiscColour(seed), diameter / 2);
+        var disc = UiKit.Shape(parent, name, x, y, diameter, diameter, ServiceArt.DiscColour(seed), diameter / 2);
         var text = disc.Element.CreateChild("Letter").Stretch().AddComponent<Text>();
         text.Value = letter;
         text.FontSize = diameter * 0.5f;

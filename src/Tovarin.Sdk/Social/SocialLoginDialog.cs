@@ -26,18 +26,17 @@ internal sealed class SocialLoginDialog : Component
 
         var card = PanelKit.Card(root, "Card", Width, Height);
         dialog._card = card;
-        var mark = PanelKit.Shape(card, "Mark", Width / 2, 120, 130, 130, SdkPalette.Blue, 65);
+        var mark = UiKit.Shape(card, "Mark", Width / 2, 120, 130, 130, SdkPalette.Blue, 65);
         var letter = mark.Element.CreateChild("Letter").Stretch().AddComponent<Text>();
         letter.Value = "t";
         letter.FontSize = 90;
-        PanelKit.Label(card, "Title", "Continue with Tovarin Social", Width / 2, 255, 840, 80, 54, SdkPalette.Ink);
-        PanelKit.Label(card, "Permissions", PermissionText.Describe(permissions), Width / 2, 365, 820, 120, 38, SdkPalette.InkSoft);
-        PanelKit.Label(card, "FieldLabel", "First name", 50 + 410, 480, 820, 50, 36, SdkPalette.InkSoft, TextAlign.Left);
+        UiKit.Label(card, "Title", "Continue with Tovarin Social", Width / 2, 255, 840, 80, 54, SdkPalette.Ink);
+        UiKit.Label(card, "Permissions", PermissionText.Describe(permissions), Width / 2, 365, 820, 120, 38, SdkPalette.InkSoft);
+        UiKit.Label(card, "FieldLabel", "First name", 50 + 410, 480, 820, 50, 36, SdkPalette.InkSoft, TextAlign.Left);
         dialog._field = PanelKit.TextField(card, "NameField", "Your first name", SocialAccount.NameLimit, Width / 2, 575, 820, 130);
         if (!string.IsNullOrEmpty(presetName))
             dialog._field.SetTextWithoutNotify(presetName);
-        PanelKit.PillButton(card, "Cancel", "Cancel", 250, 820, 340, 120, SdkPalette.Grey, dialog.Cancel);
-        PanelKit.PillButton(card, "Continue", "Continue", 670, 820, 340, 120, SdkPalette.Blue, dialog.Continue);
+        PanelKit.Answers(card, Width, 820, 120, dialog.Cancel, "Continue", "Continue", dialog.Continue);
         dialog._field.Focus();
         dialog._card.Scale = new Vector2(PanelKit.PopScale(0));
         return dialog;
