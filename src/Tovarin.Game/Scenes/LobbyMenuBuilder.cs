@@ -28,7 +28,7 @@ internal static class LobbyMenuBuilder
         var who = UiKit.Panel(menu, "ProfileButton", 300, 290, 540, 200, Palette.Ink.WithAlpha(0.5f), radius: 100, shadow: false);
         var profile = who.AddComponent<Button>();
         profile.AddHandler(sounds.ButtonSoundPlay);
-        var (pic, _) = LobbyKit.Avatar(who, "profilePic", "MyBadge", 100, 100, 164, GameArt.DefaultAvatar, badge);
+        var (pic, _) = LobbyKit.Avatar(who, "profilePic", "MyBadge", 100, 100, 164, GameArt.PlayerDefaultAvatar, badge);
         launcher.profilePic = pic;
         var name = UiKit.Label(who, "PlayerName", "", 380, 62, 320, 80, 50, Rgba.White, TextAlign.Left);
         name.Shadow = true;

@@ -155,7 +155,7 @@ internal static class LobbyPlayBuilder
         stakeLine.Settings = launcher.Settings;
 
         var card = LobbyKit.Card(content, "Card", 540, 960, 960, 760);
-        var (mine, _) = LobbyKit.Avatar(card, "myAvatar", "SearchMyBadge", 220, 300, 280, GameArt.DefaultAvatar, myBadge);
+        var (mine, _) = LobbyKit.Avatar(card, "myAvatar", "SearchMyBadge", 220, 300, 280, GameArt.PlayerDefaultAvatar, myBadge);
         finder.myAvatar = mine;
         var myName = UiKit.Label(card, "SearchMyName", "", 220, 520, 380, 80, 52, Palette.Ink);
         card.AddComponent<LobbyNameTag>().Label = myName;

@@ -19,7 +19,7 @@ internal static class LobbyProfileBuilder
         var profile = lobby.CreateChild("UserProfile").AddComponent<UserProfile>();
         var panel = LobbyKit.Popup(lobby, "userpanel", 960, 920, 1400, out var card);
         profile.userpanel = panel;
-        var (pic, _) = LobbyKit.Avatar(card, "profilePic", "ProfileBadge", 460, 190, 240, GameArt.DefaultAvatar, badge);
+        var (pic, _) = LobbyKit.Avatar(card, "profilePic", "ProfileBadge", 460, 190, 240, GameArt.PlayerDefaultAvatar, badge);
         profile.profilePic = pic;
         profile.MyName = UiKit.Label(card, "MyName", "User", 460, 370, 800, 100, 76, Palette.Ink);
 

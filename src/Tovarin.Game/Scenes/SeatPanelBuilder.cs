@@ -59,7 +59,8 @@ internal static class SeatPanelBuilder
         frame.CornerRadius = 75;
         var profile = avatarBack.CreateChild("Profile").Stretch(6);
         var avatar = profile.AddComponent<Image>();
-        avatar.Picture = GameArt.DefaultAvatar;
+        // Seat 1 is the player at the machine; the others are unknown until the match names them.
+        avatar.Picture = seat == 1 ? GameArt.PlayerDefaultAvatar : GameArt.DefaultAvatar;
         avatar.PreserveAspect = true;
         profile.AddComponent<Button>();
 

@@ -239,7 +239,7 @@ public static class ShopPanelBuilder
         var (overlay, card, bottom) = PreviewFrame(panel, nameof(ShopHandler.BadgesImagePanel), 520);
         var avatarWell = UiKit.Panel(card, "AvatarWell", 450, 320, 420, 420, Palette.CardTint, radius: 210, shadow: false);
         var avatar = avatarWell.CreateChild(nameof(ShopHandler.MyAvatarForBadge)).Stretch(20).AddComponent<Image>();
-        avatar.Picture = GameArt.DefaultAvatar;
+        avatar.Picture = GameArt.PlayerDefaultAvatar;
         avatar.PreserveAspect = true;
         avatar.RaycastTarget = false;
         var badge = UiKit.Picture(card, nameof(ShopHandler.BadgesbgPanel), GameArt.Badges[0], 630, 470, 240, 240);

@@ -180,7 +180,7 @@ public class LobbyEntryTests
         {
             File.WriteAllText(Path.Combine(dir, "Profilepic.jpg"), "not a picture");
             using var f = new LobbyFixture(dataDir: dir);
-            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.PlayerDefaultAvatar, f.Launcher.profilePic!.Picture);
             Assert.Contains(f.Host.Log.Lines, l => l.Contains("profile picture"));
         }
         finally

@@ -42,7 +42,7 @@ public class LobbyLogOutTests
                 File.WriteAllBytes(Path.Combine(dir, ProfilePicture.FileName), Png());
             using var f = AtExitPanel(dir);
             if (withPicture)
-                Assert.NotSame(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+                Assert.NotSame(Tovarin.Game.Content.Pictures.GameArt.PlayerDefaultAvatar, f.Launcher.profilePic!.Picture);
             f.Tap("LogOut");
             Assert.False(f.Prefs.HasKey("PlayerName"));
             Assert.False(File.Exists(Path.Combine(dir, ProfilePicture.FileName)));
@@ -58,7 +58,7 @@ public class LobbyLogOutTests
             f.Host.Step();
             Assert.Equal(SceneNames.Launcher, f.Host.Engine.Scenes.ActiveSceneName);
             Assert.True(f.Launcher.splashscreen!.ActiveSelf);
-            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+            Assert.Same(Tovarin.Game.Content.Pictures.GameArt.PlayerDefaultAvatar, f.Launcher.profilePic!.Picture);
             f.PastSplash();
             Assert.True(f.Launcher.LoginPanel!.ActiveSelf);
         }

@@ -98,8 +98,23 @@ public sealed class ProfilePictureCacheTests : IDisposable
         using var f = Lobby(null);
         f.Host.Step();
 
-        Assert.Same(GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+        Assert.Same(GameArt.PlayerDefaultAvatar, f.Launcher.profilePic!.Picture);
         Assert.Contains(f.Host.Log.Lines, line => line.Contains(ProfilePicture.FileName) && line.Contains("symbolic link"));
+    }
+
+    [Fact]
+    public void Without_a_picture_every_place_shows_the_same_default_avatar()
+    {
+        using var f = Lobby(null);
+        var places = LobbyPlaces(f).ToList();
+        AdsManager.Ensure(f.Host.Engine).playercount = 2;
+        f.Host.Load(SceneNames.GameOffline);
+        f.Host.Step();
+        var card = f.Host.Get<UserProfilegamplay>();
+        card.LoadProfile(1);
+        places.Add(("match", f.Host.Get<GameGuiControllerOffline>().MyProfie!.Picture));
+        places.Add(("profile card", card.profilePic!.Picture));
+        Assert.All(places, p => Assert.True(ReferenceEquals(GameArt.PlayerDefaultAvatar, p.Shown), $"{p.Where} shows another default"));
     }
 
     [Fact]
@@ -193,7 +208,7 @@ public sealed class ProfilePictureCacheTests : IDisposable
         f.Host.Step();
         Assert.False(File.Exists(PicturePath));
 
-        Assert.Same(GameArt.DefaultAvatar, f.Launcher.profilePic!.Picture);
+        Assert.Same(GameArt.PlayerDefaultAvatar, f.Launcher.profilePic!.Picture);
         f.Host.Get<UserProfile>().openprofilepanel();
         Assert.NotEqual(ProfilePicture.FileName, f.Host.Get<UserProfile>().profilePic!.Picture?.Name);
 

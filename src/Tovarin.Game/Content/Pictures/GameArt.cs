@@ -87,8 +87,14 @@ public static class GameArt
 
     public static IReadOnlyList<string> BadgeNames => BadgePainter.Names;
 
-    /// <summary>A neutral figure for the local player without a profile picture.</summary>
+    /// <summary>A neutral figure for a seat or an opponent not known yet.</summary>
     public static Picture DefaultAvatar => Silhouette.Value;
+
+    /// <summary>
+    /// The local player's picture while no profile picture is set, the same everywhere: the first of the
+    /// avatars, which the search and the profile card fall back to.
+    /// </summary>
+    public static Picture PlayerDefaultAvatar => Opponents.OnlineAvatars[0];
 
     public static Picture Coin => CoinPicture.Value;
 
