@@ -154,11 +154,8 @@ public sealed partial class OfflineGameController : Component
         bool online = settings?.isOnlinneMode ?? false;
         if (!bot && !online)
         {
-            foreach (var e in new Element?[] { Player2Avatar?.Element, Player3Avatar?.Element, Player2Name?.Element, Player3Name?.Element })
-            {
-                if (e != null)
-                    e.Rotation += 180f;
-            }
+            // The far seats' labels stay upright: players share one upright screen here, not a phone
+            // lying on a table between them.
             Textchatbtn?.SetActive(false);
             emogjchatbtn?.SetActive(false);
         }

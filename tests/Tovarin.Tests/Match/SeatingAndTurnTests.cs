@@ -20,9 +20,9 @@ public class SeatingAndTurnTests
             Assert.Equal(shown[seat - 1], f.Match.Playersprofilebtns[seat - 1].ActiveInHierarchy);
             Assert.All(f.Match.PawnsOf(seat), p => Assert.Equal(shown[seat - 1], p.ActiveSelf));
         }
-        // Local matches turn the labels of the far side towards the person sitting there; no chat.
-        Assert.Equal(180f, f.Match.Player3Name!.Element.Rotation);
-        Assert.Equal(180f, f.Match.Player2Avatar!.Element.Rotation);
+        // On one upright screen every seat's label and avatar reads the right way up; no chat.
+        foreach (var e in new[] { f.Match.Player2Name!.Element, f.Match.Player3Name!.Element, f.Match.Player2Avatar!.Element, f.Match.Player3Avatar!.Element })
+            Assert.Equal(0f, e.Rotation);
         Assert.False(f.Match.Textchatbtn!.ActiveSelf);
         Assert.False(f.Match.emogjchatbtn!.ActiveSelf);
         Assert.Equal("User", f.Match.myPlayerName!.Value);
