@@ -13,6 +13,9 @@ internal static class ChatPanelsBuilder
 {
     private const float PanelWidth = 1060f;
 
+    // The panels end above seat 1's panel, so the player's own dice and the auto-play bar under it stay in reach.
+    private static readonly float Bottom = SeatPanelBuilder.PanelCentre(1).Y - SeatPanelBuilder.PanelHeight / 2 - 16;
+
     public static ChatController Build(Element canvas)
     {
         var holder = canvas.CreateChild("Chat").Stretch();
@@ -68,7 +71,7 @@ internal static class ChatPanelsBuilder
         var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 3, new Vector2(326, 56)) { Spacing = new Vector2(14, 8), Padding = new Padding(0, 4, 0, 4) };
         float listHeight = cells.HeightFor(phrases.Count);
         float height = 180 + listHeight + 30;
-        var panel = UiKit.Panel(parent, "TextChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
+        var panel = UiKit.Panel(parent, "TextChatPanel", 540, Bottom - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
         UiKit.Label(panel, "Title", "Quick chat", 150, 44, 260, 60, 40, Palette.InkSoft);
 
@@ -105,7 +108,7 @@ internal static class ChatPanelsBuilder
         var cells = new Grid(new Bounds(0, 0, PanelWidth, 0), 10, new Vector2(96, 96)) { Spacing = new Vector2(6, 6), Padding = new Padding(0, 3, 0, 3) };
         float gridHeight = cells.HeightFor(emoji.Count);
         float height = 100 + gridHeight + 30;
-        var panel = UiKit.Panel(parent, "EmojiChatPanel", 540, 1905 - height / 2, PanelWidth, height, Palette.Card, radius: 48);
+        var panel = UiKit.Panel(parent, "EmojiChatPanel", 540, Bottom - height / 2, PanelWidth, height, Palette.Card, radius: 48);
         panel.AddComponent<SlideUp>();
         UiKit.Label(panel, "Title", "Emoji", 150, 50, 260, 60, 40, Palette.InkSoft);
 

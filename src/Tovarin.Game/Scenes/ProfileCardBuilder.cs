@@ -20,12 +20,14 @@ internal static class ProfileCardBuilder
         card.DefaultPicture = GameArt.DefaultAvatar;
         card.DefaultBadge = GameArt.Badges[0];
 
-        var panel = holder.CreateChild("UserProfilePanel").Stretch();
+        // The dimmed backdrop ends above seat 1's panel: the player's own dice and auto-play bar stay in reach.
+        float bottom = SeatPanelBuilder.PanelCentre(1).Y - SeatPanelBuilder.PanelHeight / 2 - 10;
+        var panel = holder.CreateChild("UserProfilePanel").Place(canvas.Size.X / 2, bottom / 2, canvas.Size.X, bottom);
         panel.AddComponent<Image>().Color = Palette.Ink.WithAlpha(0.62f);
         // A tap beside the card closes it, as the close control does.
         panel.AddComponent<Button>().Bind(nameof(UserProfilegamplay.CloseProfile), card.CloseProfile);
 
-        var c = UiKit.Panel(panel, "Card", 540, 960, CardWidth, 1120, Palette.Card, radius: 60);
+        var c = UiKit.Panel(panel, "Card", 540, bottom - 20 - 1120 / 2f, CardWidth, 1120, Palette.Card, radius: 60);
         c.AddComponent<Button>(); // taps on the card itself stay on the card
         var ring = UiKit.Panel(c, "PictureFrame", CardWidth / 2, 200, 270, 270, Palette.Primary, radius: 135, shadow: true);
         card.profilePic = UiKit.Picture(ring, "Picture", GameArt.DefaultAvatar, 135, 135, 250, 250);

@@ -13,7 +13,7 @@ namespace Tovarin.Game.Scenes;
 internal static class SeatPanelBuilder
 {
     private const float PanelWidth = 520f;
-    private const float PanelHeight = 190f;
+    internal const float PanelHeight = 190f;
 
     public sealed record Seat(Element Panel, Element ProfileButton, Image Avatar, Text Name, Image Badge, Element Dice, Image Timer, Element Blocker);
 

@@ -40,6 +40,37 @@ public class ChatTests
         Assert.Equal("", chat.inputText.Text);
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("emoji")]
+    [InlineData("card")]
+    public void No_panel_the_player_opens_covers_their_own_dice_or_the_auto_play_bar(string panel)
+    {
+        using var f = new MatchFixture(2, bot: true, online: true);
+        var chat = Chat(f);
+        switch (panel)
+        {
+            case "text":
+                f.Host.Tap(f.Match.Textchatbtn!);
+                Assert.True(chat.TextChatPanel!.ActiveSelf);
+                break;
+            case "emoji":
+                f.Host.Tap(f.Match.emogjchatbtn!);
+                Assert.True(chat.emogiChatPanel!.ActiveSelf);
+                break;
+            default:
+                f.Host.Tap(f.Match.Playersprofilebtns[2]);
+                break;
+        }
+        f.Host.Advance(0.5); // the panel has slid into place
+        Assert.True(f.Host.IsTappable(f.Dice(1)), $"seat 1's dice at {f.Dice(1).CanvasCenter} {f.Dice(1).Name}: " + Tovarin.Platform.Scripting.TapCheck.Refusal(f.Engine, f.Dice(1)));
+
+        f.Match.MyAutoPlaybool = true;
+        f.Match.AutoPlayPanel!.SetActive(true);
+        f.Host.Step();
+        Assert.True(f.Host.IsTappable(f.Match.AutoPlayPanel.FindChild("TakeOver")!), "the I'm back button is covered");
+    }
+
     [Fact]
     public void Phrase_emoji_and_typed_sends_show_text_or_picture_in_the_players_bubble_never_both()
     {
@@ -306,8 +337,8 @@ public class ChatTests
         f.Host.Type(new string('x', 80) + "\u0007");
         Assert.Equal(ChatController.TypedLimit, chat.inputText.Text.Length);
 
-        // The field gives the keys back once it loses the focus.
-        f.Host.TapAt(new System.Numerics.Vector2(540, 600));
+        // The field gives the keys back once it loses the focus: a tap beside the panel.
+        f.Host.TapAt(new System.Numerics.Vector2(100, 430));
         Assert.False(chat.inputText.IsFocused);
         f.Host.Random.QueueInts(3);
         f.Host.PressKey(Key.Space);
