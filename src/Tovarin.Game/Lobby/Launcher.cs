@@ -119,7 +119,7 @@ public sealed class Launcher : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Back) && Modeselectpanel is { ActiveSelf: true })
+        if (Input.GetKeyDown(Key.Back) && Modeselectpanel is { ActiveSelf: true } && RulesPage is not { IsOpen: true })
         {
             audiomanager?.ButtonSoundPlay();
             Modeselectpanel.SetActive(false);
@@ -135,6 +135,9 @@ public sealed class Launcher : Component
             return;
         PlayerSelectorOffline(players);
     }
+
+    /// <summary>The rules page over the menu: while it shows, the back key is its own.</summary>
+    internal Scenes.RulesPage? RulesPage;
 
     /// <summary>The main menu's Pass and Play button, whose shortcut the number keys are.</summary>
     internal Button? PassAndPlayButton;

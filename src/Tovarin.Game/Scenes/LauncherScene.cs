@@ -60,6 +60,11 @@ public static class LauncherScene
         shareQuillomb.Bind(nameof(FacebookScript.FacebookShare), services.Facebook.FacebookShare);
         shopVideo.Bind(nameof(AdsControl.ShowRewarded), services.Ads.ShowRewarded);
 
+        // Over the menu and its pop-ups, under the exit panel the back key may not open while it shows.
+        var rules = RulesPage.Build(lobby);
+        menu.HowToPlay.AddHandler(rules.Open);
+        launcher.RulesPage = rules;
+
         // Under the balance, above the pop-ups (an award owed from the wheel shows there too).
         UnsavedMark.Build(lobby, 780, 420);
 

@@ -12,7 +12,7 @@ namespace Tovarin.Game.Scenes;
 /// <summary>The buttons of the main menu that the scene wires itself (plain buttons and the ones still to come).</summary>
 internal sealed record LobbyMenu(
     Element Panel, Button Profile, Button Settings, Button Online, Button Computer, Button PassAndPlay,
-    Button Shop, Button Wheel, Button ProfileRound, Button Share, Button Rate, Button Privacy, Button MoreGames);
+    Button Shop, Button Wheel, Button ProfileRound, Button Share, Button Rate, Button Privacy, Button MoreGames, Button HowToPlay);
 
 /// <summary>The main menu: who is playing, the balance and rank, the three modes, and the outward links.</summary>
 internal static class LobbyMenuBuilder
@@ -68,14 +68,16 @@ internal static class LobbyMenuBuilder
         var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, round[4].X, round[4].Y, 140, Palette.GoldDark, sounds, "Rate")
             .Bind(nameof(Launcher.Rateussimple), launcher.Rateussimple);
 
-        var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", 330, 1855, sounds)
+        var links = Flow.Row(Bounds.Around(540, 1855, 1080, 80), 0).Centres(3, new Vector2(360, 80));
+        var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", links[0].X, links[0].Y, sounds)
             .Bind(nameof(Launcher.PrivcyPolicy), launcher.PrivcyPolicy);
-        var more = TextLink(menu, "MoreGamesButton", "More games", 750, 1855, sounds)
+        var howTo = TextLink(menu, "HowToPlayButton", "How to play", links[1].X, links[1].Y, sounds);
+        var more = TextLink(menu, "MoreGamesButton", "More games", links[2].X, links[2].Y, sounds)
             .Bind(nameof(Launcher.MoreGames), launcher.MoreGames);
 
         banner.WelcomePanel = Welcome(menu, out banner.welcomenameText);
         banner.reviewPanel = Review(menu, launcher, sounds);
-        return new LobbyMenu(menu, profile, settings, online, computer, pass, shop, wheel, profileRound, share, rate, privacy, more);
+        return new LobbyMenu(menu, profile, settings, online, computer, pass, shop, wheel, profileRound, share, rate, privacy, more, howTo);
     }
 
     private static Button TextLink(Element parent, string name, string text, float x, float y, AudioMangerOverall sounds)

@@ -96,11 +96,14 @@ internal static class MatchPanelsBuilder
     private static Element BuildPause(Element canvas, GameGuiControllerOffline gui)
     {
         var panel = Dim(canvas, "PausePanel", 0.6f);
-        var card = UiKit.Panel(panel, "Card", 540, 940, 820, 700, Palette.Card, radius: 56);
+        var card = UiKit.Panel(panel, "Card", 540, 1000, 820, 820, Palette.Card, radius: 56);
         UiKit.Label(card, "Title", "Paused", 410, 120, 700, 120, 96, Palette.Ink);
         UiKit.Label(card, "Hint", "The board waits for you.", 410, 220, 700, 70, 44, Palette.InkSoft);
         UiKit.Pill(card, "Resume", "Resume", 410, 390, 560, 150, Palette.Good, gui.Resume, 66);
         UiKit.Pill(card, "MainMenu", "Main menu", 410, 570, 560, 140, Palette.Primary, gui.LoadMainMenu, 58);
+        // Over the pause panel, which stays open under it.
+        var rules = RulesPage.Build(canvas);
+        UiKit.Pill(card, "HowToPlay", "How to play", 410, 720, 560, 110, Palette.CardTint, rules.Open, 48, labelColour: Palette.Ink);
         panel.SetActive(false);
         return panel;
     }
