@@ -119,12 +119,12 @@ internal sealed class AtomicFile
         _ => "fsync of the folder",
     };
 
-    private unsafe void Write(FileStream stream, ReadOnlySpan<byte> content)
+    private unsafe void Write(FileStream stream, ReadOnlySpan<byte> content, string? name = null)
     {
         if (!OperatingSystem.IsLinux())
         {
             byte[] copy = content.ToArray();
-            Portable(SaveStep.Write, () => stream.Write(copy));
+            Portable(SaveStep.Write, () => stream.Write(copy), name);
             return;
         }
         fixed (byte* start = content)
@@ -138,25 +138,25 @@ internal sealed class AtomicFile
                     int errno = Marshal.GetLastPInvokeError();
                     if (errno == LibC.EINTR)
                         continue;
-                    throw Failed(SaveStep.Write, errno);
+                    throw Failed(SaveStep.Write, errno, name);
                 }
                 if (n == 0)
-                    throw Failed(SaveStep.Write, LibC.ENOSPC);
+                    throw Failed(SaveStep.Write, LibC.ENOSPC, name);
                 done += (int)n;
             }
         }
     }
 
     // Called on the descriptor itself: an EIO here means the data may never reach the disk.
-    private void SyncFile(FileStream stream)
+    private void SyncFile(FileStream stream, string? name = null)
     {
         if (!OperatingSystem.IsLinux())
         {
-            Portable(SaveStep.SyncFile, () => stream.Flush(flushToDisk: true));
+            Portable(SaveStep.SyncFile, () => stream.Flush(flushToDisk: true), name);
             return;
         }
         if (LibC.fsync(stream.SafeFileHandle) != 0)
-            throw Failed(SaveStep.SyncFile, Marshal.GetLastPInvokeError());
+            throw Failed(SaveStep.SyncFile, Marshal.GetLastPInvokeError(), name);
     }
 
     private void Rename(string temp)
@@ -170,10 +170,10 @@ internal sealed class AtomicFile
             throw Failed(SaveStep.Rename, Marshal.GetLastPInvokeError());
     }
 
-    private SaveException Failed(SaveStep step, int errno) =>
-        new(step, errno, $"{Path}: {Describe(step)}: {Marshal.GetPInvokeErrorMessage(errno)}");
+    private SaveException Failed(SaveStep step, int errno, string? name = null) =>
+        new(step, errno, $"{name ?? Path}: {Describe(step)}: {Marshal.GetPInvokeErrorMessage(errno)}");
 
-    private void Portable(SaveStep step, Action action)
+    private void Portable(SaveStep step, Action action, string? name = null)
     {
         try
         {
@@ -181,8 +181,34 @@ internal sealed class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SaveException(step, e is UnauthorizedAccessException ? LibC.EACCES : 0, $"{Path}: {Describe(step)}: {e.Message}", e);
+            throw new SaveException(step, e is UnauthorizedAccessException ? LibC.EACCES : 0, $"{name ?? Path}: {Describe(step)}: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Writes a file that must not exist yet beside the target (a copy kept of it), made by
+    /// <paramref name="create"/>, checked and synced as a save is: on disk, name included, when it returns.
+    /// </summary>
+    public void WriteNew(string path, ReadOnlySpan<byte> content, Func<string, FileStream> create)
+    {
+        FileStream stream = create(path);
+        try
+        {
+            using (stream)
+            {
+                Write(stream, content, path);
+                if (Durable)
+                    SyncFile(stream, path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Half a copy is no copy: it must not be taken for the file it was made of.
+            TryDelete(path);
+            throw;
+        }
+        if (Durable)
+            SyncFolder();
     }
 
     /// <summary>Removes temporary files left by a save that was killed (links are removed, never followed).</summary>

@@ -583,18 +583,8 @@ public sealed class PreferenceStore
         string target = FreeName(_originalKind);
         try
         {
-            using (FileStream stream = _reader.CreateCopy(target))
-            {
-                stream.Write(_original);
-                // Checked on the descriptor itself: a copy that may not be on the disk is no copy.
-                if (Durable && OperatingSystem.IsLinux() && LibC.fsync(stream.SafeFileHandle) != 0)
-                    throw new IOException($"{target}: fsync: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
-                else if (Durable && !OperatingSystem.IsLinux())
-                    stream.Flush(flushToDisk: true);
-            }
             // The copy's name must be on the disk before a save can rename the record over the file it copies.
-            if (Durable)
-                SyncFolderOf(target);
+            _file!.WriteNew(target, _original, _reader.CreateCopy);
             _log.Warn(_originalKind == "corrupt"
                 ? $"kept the damaged player record as it was read in {target} before saving what could be read of it"
                 : $"kept the player record as it was read in {target} before saving values it did not hold as written");
@@ -606,24 +596,11 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             int errno = SafeFile.ErrnoOf(e);
-            Failed(SaveFailure.Of(target, SaveStep.Create, errno != 0 ? errno : e is UnauthorizedAccessException ? LibC.EACCES : 0, e.Message),
-                $"cannot keep a copy as {target}, so it is not rewritten: {e.Message}");
+            var failure = e is SaveException step
+                ? SaveFailure.Of(target, step.Step, step.Errno, e.Message)
+                : SaveFailure.Of(target, SaveStep.Create, errno != 0 ? errno : e is UnauthorizedAccessException ? LibC.EACCES : 0, e.Message);
+            Failed(failure, $"cannot keep a copy as {target}, so it is not rewritten: {e.Message}");
         }
-    }
-
-    private static void SyncFolderOf(string path)
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        int fd = LibC.open(folder, LibC.O_RDONLY | LibC.O_DIRECTORY | LibC.O_CLOEXEC);
-        if (fd < 0)
-            throw new IOException($"cannot open the folder {folder} to sync it: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(System.Runtime.InteropServices.Marshal.GetLastPInvokeError())}");
-        int synced = LibC.fsync(fd);
-        int errno = System.Runtime.InteropServices.Marshal.GetLastPInvokeError();
-        _ = LibC.close(fd);
-        if (synced != 0)
-            throw new IOException($"cannot sync the folder {folder}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
     private string FreeName(string what)
