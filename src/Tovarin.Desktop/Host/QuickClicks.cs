@@ -36,7 +36,7 @@ internal sealed unsafe partial class QuickClicks : IDisposable
             return null;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = X11.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return null;
             // 2.1 and later send raw events to the root whatever grabs are active: the release of a click
@@ -44,7 +44,7 @@ internal sealed unsafe partial class QuickClicks : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                _ = XCloseDisplay(display);
+                _ = X11.XCloseDisplay(display);
                 return null;
             }
             byte* bits = stackalloc byte[4];
@@ -53,7 +53,7 @@ internal sealed unsafe partial class QuickClicks : IDisposable
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
             _ = XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-            _ = XFlush(display);
+            _ = X11.XFlush(display);
             return new QuickClicks(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -105,7 +105,7 @@ internal sealed unsafe partial class QuickClicks : IDisposable
     {
         if (_display == IntPtr.Zero)
             return;
-        _ = XCloseDisplay(_display);
+        _ = X11.XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 
@@ -126,15 +126,6 @@ internal sealed unsafe partial class QuickClicks : IDisposable
         [FieldOffset(36)] public int EvType;
         [FieldOffset(48)] public void* Data;
     }
-
-    [LibraryImport(X11Lib)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(X11Lib)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(X11Lib)]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport(X11Lib)]
     private static partial IntPtr XDefaultRootWindow(IntPtr display);
