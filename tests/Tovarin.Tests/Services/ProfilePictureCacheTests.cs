@@ -62,6 +62,20 @@ public sealed class ProfilePictureCacheTests : IDisposable
         ];
     }
 
+    /// <summary>The lobby's places, then a two-seat match's: its seat 1 and the player's profile card.</summary>
+    private static List<(string Where, Picture? Shown)> AllPlaces(Economy.LobbyFixture f)
+    {
+        var places = LobbyPlaces(f).ToList();
+        AdsManager.Ensure(f.Host.Engine).playercount = 2;
+        f.Host.Load(SceneNames.GameOffline);
+        f.Host.Step();
+        var card = f.Host.Get<UserProfilegamplay>();
+        card.LoadProfile(1);
+        places.Add(("match", f.Host.Get<GameGuiControllerOffline>().MyProfie!.Picture));
+        places.Add(("profile card", card.profilePic!.Picture));
+        return places;
+    }
+
     [Fact]
     public void A_square_picture_is_shown_round_inside_its_frame_and_the_file_stays_square()
     {
@@ -106,14 +120,7 @@ public sealed class ProfilePictureCacheTests : IDisposable
     public void Without_a_picture_every_place_shows_the_same_default_avatar()
     {
         using var f = Lobby(null);
-        var places = LobbyPlaces(f).ToList();
-        AdsManager.Ensure(f.Host.Engine).playercount = 2;
-        f.Host.Load(SceneNames.GameOffline);
-        f.Host.Step();
-        var card = f.Host.Get<UserProfilegamplay>();
-        card.LoadProfile(1);
-        places.Add(("match", f.Host.Get<GameGuiControllerOffline>().MyProfie!.Picture));
-        places.Add(("profile card", card.profilePic!.Picture));
+        var places = AllPlaces(f);
         Assert.All(places, p => Assert.True(ReferenceEquals(GameArt.PlayerDefaultAvatar, p.Shown), $"{p.Where} shows another default"));
     }
 
@@ -121,15 +128,7 @@ public sealed class ProfilePictureCacheTests : IDisposable
     public void Every_place_in_the_lobby_and_the_match_shows_one_copy_decoded_once()
     {
         using var f = Lobby(Flat(900, 600, Teal));
-        var places = LobbyPlaces(f).ToList();
-
-        AdsManager.Ensure(f.Host.Engine).playercount = 2;
-        f.Host.Load(SceneNames.GameOffline);
-        f.Host.Step();
-        var card = f.Host.Get<UserProfilegamplay>();
-        card.LoadProfile(1);
-        places.Add(("match", f.Host.Get<GameGuiControllerOffline>().MyProfie!.Picture));
-        places.Add(("profile card", card.profilePic!.Picture));
+        var places = AllPlaces(f);
 
         var first = places[0].Shown;
         Assert.NotNull(first);
