@@ -19,6 +19,8 @@ public enum CoinMove
     LateSpinPayment,
     RewardedVideo,
     ClampAtZero,
+    /// <summary>A computer match played again from its finish panel: counted as played, with no fee.</summary>
+    Replay,
 }
 
 /// <summary>
@@ -98,6 +100,14 @@ public sealed class Wallet
             Add(PlayerRecord.GamesPlayed, 1);
         }
         return Done(CoinMove.SearchEnd, true);
+    }
+
+    /// <summary>A computer match played again: one more game played and no fee, so won games never outnumber played ones; owed.</summary>
+    public bool CountReplay()
+    {
+        using (_prefs.ChangeOwed())
+            Add(PlayerRecord.GamesPlayed, 1);
+        return Done(CoinMove.Replay, true);
     }
 
     /// <summary>A won match's coins, coins won and games won, and every third win a wheel turn; owed.</summary>

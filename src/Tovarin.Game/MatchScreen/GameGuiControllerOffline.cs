@@ -142,10 +142,7 @@ public sealed class GameGuiControllerOffline : Component
         // A restarted computer match is a match played, with no fee: counted as the lobby counts one, so
         // that the won games never outnumber the played ones.
         if (!_leaving && offlineGameController is { isbot: true, isOnlinneMode: false })
-        {
-            using (Prefs.ChangeOwed())
-                Prefs.SetInt(PlayerRecord.GamesPlayed.Key, Money.Add(Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), 1));
-        }
+            Wallet.Of(Prefs).CountReplay();
         Leave(SceneNames.GameOffline);
     }
 
