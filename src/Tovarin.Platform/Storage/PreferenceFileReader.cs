@@ -87,14 +87,7 @@ internal sealed class PreferenceFileReader
             if (length > maxBytes)
                 throw new RecordTooLargeException(path, length, maxBytes);
             bytes = new byte[length];
-            int total = 0;
-            while (total < bytes.Length)
-            {
-                int read = stream.Read(bytes, total, bytes.Length - total);
-                if (read == 0)
-                    break;
-                total += read;
-            }
+            int total = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             if (total != bytes.Length || stream.Read(new byte[1], 0, 1) != 0)
                 throw new IOException($"{path} changed while it was read");
         }

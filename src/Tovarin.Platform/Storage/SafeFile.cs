@@ -49,14 +49,7 @@ public static class SafeFile
         if (length > maxBytes)
             throw new IOException($"{path} is {length} bytes, more than the {maxBytes} allowed");
         var buffer = new byte[length];
-        int total = 0;
-        while (total < buffer.Length)
-        {
-            int read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0)
-                break;
-            total += read;
-        }
+        int total = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
         return total == buffer.Length ? buffer : buffer[..total];
     }
 
