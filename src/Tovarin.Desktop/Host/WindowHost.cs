@@ -19,8 +19,9 @@ public sealed class WindowHost : IDisposable, IScriptHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const int MinWidth = 180;
-    public const int MinHeight = 320;
+    // The smallest window whose smallest text is still about 11 pixels high.
+    public const int MinWidth = 480;
+    public const int MinHeight = 600;
     public const int FramesPerSecond = 60;
 
     // A kept frame is drawn again at least this often, in case the window system lost it.
@@ -203,8 +204,11 @@ public sealed class WindowHost : IDisposable, IScriptHost
             last = now;
             int pixelWidth = Raylib.GetRenderWidth();
             int pixelHeight = Raylib.GetRenderHeight();
-            var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
             bool minimized = Raylib.IsWindowMinimized();
+            // The canvas takes the window's shape; a resize lays the scenes out again before this frame's input.
+            if (!minimized)
+                engine.FitCanvasTo(pixelWidth, pixelHeight);
+            var box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
 
             if (minimized)
             {

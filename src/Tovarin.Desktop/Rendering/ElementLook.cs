@@ -53,6 +53,22 @@ internal static class ElementLook
         return true;
     }
 
+    /// <summary>
+    /// Where the graphic of an element marked <see cref="Element.FillsScreen"/> is drawn: over the whole
+    /// canvas, a picture scaled to cover it with its shape kept (centred, the overflow cut by the canvas).
+    /// </summary>
+    public static void FillSpace(Graphic graphic, Vector2 canvas, in Matrix3x2 canvasWorld, out Matrix3x2 world, out Vector2 size)
+    {
+        size = canvas;
+        world = canvasWorld;
+        if (graphic is Image { Picture: { Width: > 0, Height: > 0 } picture })
+        {
+            float s = Math.Max(canvas.X / picture.Width, canvas.Y / picture.Height);
+            size = new Vector2(picture.Width * s, picture.Height * s);
+            world = Matrix3x2.CreateTranslation((canvas - size) * 0.5f) * canvasWorld;
+        }
+    }
+
     /// <summary>Whether the blinking caret shows in this text now.</summary>
     public static bool CaretVisible(Text text, InputField? focused, double now) =>
         focused != null && focused.TextComponent == text && focused.Interactable && (now % 1.0) < 0.5;

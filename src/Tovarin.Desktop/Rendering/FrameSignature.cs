@@ -166,12 +166,15 @@ public sealed class FrameSignature
         return _rectCount > 0 && area < screenArea * 0.5f;
     }
 
+    private Matrix3x2 _rootWorld;
+
     private void Root(Element? root, Vector2 shake, double now, InputField? focused)
     {
         if (root == null)
             return;
         // The canvas-to-pixel matrix is fixed by the pixel size already written, so canvas units suffice.
-        Element(root, Matrix3x2.CreateTranslation(shake), 1f, 1f, now, focused);
+        _rootWorld = Matrix3x2.CreateTranslation(shake);
+        Element(root, _rootWorld, 1f, 1f, now, focused);
     }
 
     private void Element(Element e, in Matrix3x2 parentWorld, float parentAlpha, float parentShade, double now, InputField? focused)
@@ -185,8 +188,11 @@ public sealed class FrameSignature
             int start = _count;
             _inItem = true;
             _itemChanged = false;
-            Put(world);
+            var itemWorld = world;
             var size = e.Size;
+            if (e.FillsScreen)
+                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size);
+            Put(itemWorld);
             Put(size.X);
             Put(size.Y);
             Put(alpha);
@@ -197,7 +203,7 @@ public sealed class FrameSignature
             else if (graphic is Text text)
                 TextLook(text, ElementLook.CaretVisible(text, focused, now));
             _inItem = false;
-            Item(_count - start, world, size, graphic);
+            Item(_count - start, itemWorld, size, graphic);
         }
         var children = e.ChildrenInDrawOrder;
         Put(children.Count);

@@ -161,6 +161,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawRoots(in Matrix3x2 world)
     {
+        _canvasWorld = world;
         for (int i = 0; i < _roots.Count; i++)
             DrawElement(_roots[i], world, 1f, 1f);
     }
@@ -221,12 +222,25 @@ public sealed class SceneRenderer : IDisposable
         if (!ElementLook.Resolve(e, _now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
             return;
         if (e.Graphic is { Enabled: true } graphic)
-            DrawGraphic(graphic, world, e.Size, alpha, shade);
+        {
+            if (e.FillsScreen)
+            {
+                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _canvasWorld, out var fillWorld, out var fillSize);
+                DrawGraphic(graphic, fillWorld, fillSize, alpha, shade);
+            }
+            else
+            {
+                DrawGraphic(graphic, world, e.Size, alpha, shade);
+            }
+        }
 
         var children = e.ChildrenInDrawOrder;
         for (int i = 0; i < children.Count; i++)
             DrawElement(children[i], world, alpha, shade);
     }
+
+    // Where the canvas lies in pixels this frame (with the shake), for graphics that fill it.
+    private Matrix3x2 _canvasWorld;
 
     private void DrawGraphic(Graphic graphic, in Matrix3x2 world, Vector2 size, float alpha, float shade)
     {

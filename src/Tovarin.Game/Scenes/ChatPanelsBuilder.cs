@@ -159,6 +159,14 @@ public sealed class SlideUp : Component
         Place();
     }
 
+    /// <summary>A new resting place (the window's layout changed), reached by the slide under way if any.</summary>
+    public void MoveHome(Vector2 home)
+    {
+        _home = home;
+        _known = true;
+        Place();
+    }
+
     private void Place()
     {
         float k = 1f - _t;

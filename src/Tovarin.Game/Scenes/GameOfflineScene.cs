@@ -45,7 +45,9 @@ public static class GameOfflineScene
         sound.OtherMessage = GameSounds.OtherMessage;
         sound.coinsound = GameSounds.coinsound;
 
-        var canvas = scene.CreateElement("Canvas").Stretch();
+        // The top banner's strip is kept free of controls: the content fits below it.
+        var canvas = scene.CreateElement("Canvas");
+        var stage = Stage.On(canvas, topStrip: StageStrips.Top);
         var background = UiKit.Backdrop(canvas, "Background", theme);
 
         var gui = canvas.AddComponent<GameGuiControllerOffline>();
@@ -100,5 +102,6 @@ public static class GameOfflineScene
                     decor.Keyboard = keys;
             }
         }
+        MatchLandscape.Wire(canvas, stage);
     }
 }

@@ -26,7 +26,9 @@ public static class LauncherScene
 
         var myBadge = MyBadge(engine);
 
-        var canvas = scene.CreateElement("Canvas").Stretch();
+        // The top banner's strip is kept free of controls: the content fits below it.
+        var canvas = scene.CreateElement("Canvas");
+        var stage = Stage.On(canvas, topStrip: StageStrips.Top);
         var lobby = canvas.CreateChild("Lobby").Stretch();
         var launcher = lobby.AddComponent<Launcher>();
         launcher.Settings = matchSettings;
@@ -70,6 +72,7 @@ public static class LauncherScene
 
         // Last, so it covers every panel while the lobby starts and while a match loads.
         launcher.splashscreen = LobbyEntryBuilder.Splash(lobby);
+        LobbyLandscape.Wire(lobby, stage);
     }
 
     /// <summary>

@@ -41,6 +41,12 @@ public sealed class Element
     /// <summary>Degrees, clockwise on screen, about the pivot.</summary>
     public float Rotation;
 
+    /// <summary>
+    /// Its graphic covers the whole canvas and it takes taps anywhere (a scene's background, a pop-up's
+    /// dimmed backdrop), whatever its own rectangle; its children keep to that rectangle.
+    /// </summary>
+    public bool FillsScreen;
+
     /// <summary>Opacity of this element and everything under it, 0 to 1.</summary>
     public float Alpha = 1f;
 
@@ -313,6 +319,8 @@ public sealed class Element
     /// <summary>Whether a canvas point lies inside this element's rectangle.</summary>
     public bool Contains(Vector2 canvasPoint)
     {
+        if (FillsScreen)
+            return true;
         if (!Matrix3x2.Invert(WorldMatrix, out var inv))
             return false;
         var p = Vector2.Transform(canvasPoint, inv);

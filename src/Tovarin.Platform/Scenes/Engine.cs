@@ -57,8 +57,42 @@ public sealed class Engine
 
     public static readonly Vector2 DefaultCanvasSize = new(1080, 1920);
 
-    /// <summary>The portrait virtual canvas every scene is laid out in, in canvas units.</summary>
-    public Vector2 CanvasSize { get; } = DefaultCanvasSize;
+    /// <summary>
+    /// The virtual canvas every scene is drawn in, in canvas units: the window's shape at 1920 units high
+    /// (1080 wide at the least, taller then), so it fills the window; 1080 x 1920 until a window says otherwise.
+    /// </summary>
+    public Vector2 CanvasSize { get; private set; } = DefaultCanvasSize;
+
+    /// <summary>A canvas wider than tall: the scenes lay themselves out across the width.</summary>
+    public bool IsLandscape => CanvasSize.X > CanvasSize.Y;
+
+    /// <summary>Raised after <see cref="CanvasSize"/> changed (the window was resized).</summary>
+    public event Action? CanvasChanged;
+
+    /// <summary>The canvas for a window of that shape (any unit): 1920 high, or 1080 wide when the window is narrower than 9:16.</summary>
+    public static Vector2 CanvasFor(float width, float height)
+    {
+        if (!(width > 0 && height > 0) || !float.IsFinite(width / height))
+            return DefaultCanvasSize;
+        float aspect = width / height;
+        float design = DefaultCanvasSize.X / DefaultCanvasSize.Y;
+        return aspect >= design
+            ? new Vector2(DefaultCanvasSize.Y * aspect, DefaultCanvasSize.Y)
+            : new Vector2(DefaultCanvasSize.X, DefaultCanvasSize.X / aspect);
+    }
+
+    /// <summary>Fits the canvas to a window of that size; a change lays every scene out again.</summary>
+    public void FitCanvasTo(float width, float height) => SetCanvasSize(CanvasFor(width, height));
+
+    public void SetCanvasSize(Vector2 size)
+    {
+        // Sub-unit differences come from rounding of window pixels and are not a new layout.
+        if (MathF.Abs(size.X - CanvasSize.X) < 0.5f && MathF.Abs(size.Y - CanvasSize.Y) < 0.5f)
+            return;
+        CanvasSize = size;
+        Device.SafeArea = new Area(0, 0, size.X, size.Y);
+        CanvasChanged?.Invoke();
+    }
 
     public GameClock Clock { get; }
     public PreferenceStore Prefs { get; }

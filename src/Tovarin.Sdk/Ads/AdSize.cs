@@ -7,8 +7,8 @@ public enum AdPosition
 }
 
 /// <summary>
-/// A banner's size in density-independent units of a phone 360 units wide; on the 1080-wide canvas each
-/// unit is 3 pixels (canvas units).
+/// A banner's size in density-independent units of a phone 360 units wide: each unit is 3 canvas units,
+/// as on the 1080-wide portrait canvas, whatever the window's shape.
 /// </summary>
 public sealed record AdSize
 {
@@ -31,11 +31,11 @@ public sealed record AdSize
     public int Height { get; }
     public bool IsFullWidth { get; }
 
-    internal static float Density(float canvasWidth) => canvasWidth / PhoneWidth;
+    internal const float Density = 1080f / PhoneWidth;
 
-    internal float WidthInPixels(float canvasWidth) => IsFullWidth ? canvasWidth : MathF.Round(Width * Density(canvasWidth));
+    internal float WidthInPixels(float canvasWidth) => IsFullWidth ? canvasWidth : MathF.Round(Width * Density);
 
-    internal float HeightInPixels(float canvasWidth) => MathF.Round(Height * Density(canvasWidth));
+    internal float HeightInPixels() => MathF.Round(Height * Density);
 
     public override string ToString() => IsFullWidth ? $"full width x {Height}" : $"{Width} x {Height}";
 }

@@ -18,6 +18,8 @@ internal sealed class BannerStrip : Component
     private Image _bg = null!;
     private Element _logo = null!;
     private Image _art = null!;
+    private Image _veil = null!;
+    private List<Graphic> _tapTargets = null!;
 
     public static BannerStrip Build(Engine engine, string name, Vector2 size, AdPosition position, bool fullWidth, Action onTap)
     {
@@ -26,6 +28,14 @@ internal sealed class BannerStrip : Component
         float edge = position == AdPosition.Top ? 0f : 1f;
         root.AnchorMin = root.AnchorMax = root.Pivot = new Vector2(0.5f, edge);
         root.SizeDelta = size;
+        if (fullWidth)
+        {
+            // As wide as the window whatever its shape; what it shows keeps to the design width, centred.
+            root.AnchorMin = new Vector2(0, edge);
+            root.AnchorMax = new Vector2(1, edge);
+            root.SizeDelta = new Vector2(0, size.Y);
+            size = new Vector2(Math.Min(size.X, Engine.DefaultCanvasSize.X), size.Y);
+        }
         var bg = root.AddComponent<Image>();
         bg.Color = SdkPalette.Card;
         bg.CornerRadius = fullWidth ? 0f : Math.Min(24f, size.Y * 0.16f);
@@ -37,11 +47,25 @@ internal sealed class BannerStrip : Component
         strip._bg = bg;
 
         float w = size.X, h = size.Y;
+        var content = root;
+        if (fullWidth)
+        {
+            content = root.CreateChild("Content");
+            content.SizeDelta = size;
+        }
         if (h > w * 0.5f)
-            strip.LayOutTall(root, w, h);
+            strip.LayOutTall(content, w, h);
         else
-            strip.LayOutWide(root, w, h);
+            strip.LayOutWide(content, w, h);
         PanelKit.AdTag(root, 47, 31);
+        strip._tapTargets = new List<Graphic>();
+        Collect(root, strip._tapTargets);
+        // A pop-up's dimmed backdrop reaches over the banner: the veil draws it there.
+        var veil = root.CreateChild("Veil").Stretch().AddComponent<Image>();
+        veil.CornerRadius = bg.CornerRadius;
+        veil.RaycastTarget = false;
+        veil.Element.SetActive(false);
+        strip._veil = veil;
         root.SetActive(false);
         return strip;
     }
@@ -64,8 +88,12 @@ internal sealed class BannerStrip : Component
     private const int CheckEveryFrames = 10;
     private bool _checked;
 
+    /// <summary>Whether a pop-up of the game is open over the banner: it is veiled and takes no tap.</summary>
+    public bool Veiled => _veil.Element.ActiveSelf;
+
     protected override void Update()
     {
+        Veil(Stage.OpenBackdrop(Engine));
         if (_checked && Engine.Clock.FrameCount % CheckEveryFrames != 0)
             return;
         _checked = true;
@@ -74,7 +102,28 @@ internal sealed class BannerStrip : Component
             return;
         Yielding = covers;
         Element.Alpha = covers ? YieldAlpha : 1f;
-        _bg.RaycastTarget = !covers;
+        _bg.RaycastTarget = !covers && !Veiled;
+    }
+
+    private void Veil(Rgba? dim)
+    {
+        bool veiled = dim != null;
+        if (veiled)
+            _veil.Color = dim!.Value;
+        if (veiled == Veiled)
+            return;
+        _veil.Element.SetActive(veiled);
+        // A tap on a veiled banner falls through to the backdrop below, as anywhere else outside the pop-up.
+        foreach (var g in _tapTargets)
+            g.RaycastTarget = !veiled && (g != _bg || !Yielding);
+    }
+
+    private static void Collect(Element e, List<Graphic> into)
+    {
+        if (e.Graphic is { RaycastTarget: true } g)
+            into.Add(g);
+        foreach (var c in e.Children)
+            Collect(c, into);
     }
 
     private bool CoversAButton()

@@ -29,7 +29,7 @@ public sealed class BannerView : HouseAd, IBannerView
 
     public float GetWidthInPixels() => Size.WidthInPixels(Engine.CanvasSize.X);
 
-    public float GetHeightInPixels() => Size.HeightInPixels(Engine.CanvasSize.X);
+    public float GetHeightInPixels() => Size.HeightInPixels();
 
     public void LoadAd(AdRequest request)
     {

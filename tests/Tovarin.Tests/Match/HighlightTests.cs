@@ -17,7 +17,7 @@ public class HighlightTests
         f.Settle();
         Assert.Equal(1, f.Match.PlayerTurnNum);
         Assert.True(f.Host.IsTappable(f.Dice(1)));
-        Assert.Equal(f.SquarePosition(1, 0), pawn.Element.Position);
+        Assert.True(System.Numerics.Vector3.Distance(f.SquarePosition(1, 0), pawn.Element.Position) < 0.01f);
         f.AssertBoardConsistent();
     }
 

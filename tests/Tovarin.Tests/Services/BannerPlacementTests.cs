@@ -135,11 +135,11 @@ public class HouseCardTests
         AdsTestControl.For(f.Host.Engine).LoadDelaySeconds = 0;
         f.Host.Advance(1);
         var strip = f.Host.Engine.Overlay.Root.Children.First(e => e.Name.StartsWith("Banner ", StringComparison.Ordinal) && e.ActiveSelf);
-        var art = strip.FindChild("Art")!;
+        var art = strip.FindDescendant("Art")!;
         Assert.True(art.ActiveSelf);
-        Assert.False(strip.FindChild("Logo")!.ActiveSelf);
+        Assert.False(strip.FindDescendant("Logo")!.ActiveSelf);
         var picture = art.GetComponent<Image>()!.Picture;
-        string line = f.Host.TextOf(strip.FindChild("Line")!);
+        string line = f.Host.TextOf(strip.FindDescendant("Line")!);
         var cards = HouseAds.For(f.Host.Engine);
         Assert.Contains(cards, c => c.Line == line && ReferenceEquals(c.Art, picture));
         Assert.Contains(cards, c => c.Line.Contains("fortune wheel", StringComparison.Ordinal));

@@ -1,0 +1,96 @@
+using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
+
+namespace Tovarin.Game.Scenes;
+
+/// <summary>
+/// The match in a wide window: the board as tall as the stage, the seats' panels beside it (the left seats
+/// on the left), the pause button and the match's title in the left wing's top, chat in the right wing.
+/// The same elements as in the tall layout, only moved.
+/// </summary>
+internal static class MatchLandscape
+{
+    private const float Margin = 24;
+
+    public static void Wire(Element canvas, Stage stage)
+    {
+        var places = new PortraitPlaces();
+        stage.Observe(shape =>
+        {
+            places.Restore();
+            if (shape.Landscape)
+                Arrange(canvas, shape, places);
+        });
+    }
+
+    private static void Arrange(Element canvas, StageShape shape, PortraitPlaces places)
+    {
+        float left = shape.Left, right = shape.Right;
+        float room = right - left;
+        // The board takes the height, leaving each side room for a seat's panel.
+        float panelWidth = 520;
+        float boardScale = Math.Clamp(Math.Min((Stage.Height - 2 * Margin) / MatchBoardBuilder.BoardSize,
+            (room - 2 * (panelWidth + 3 * Margin)) / MatchBoardBuilder.BoardSize), 0.8f, 2f);
+        float half = MatchBoardBuilder.BoardSize * boardScale / 2;
+        float boardLeft = 540 - half, boardRight = 540 + half;
+        if (canvas.FindChild("Board") is { } board)
+            places.Move(board, 540, MatchBoardBuilder.BoardCentreY, boardScale);
+
+        // Each wing: from the canvas edge to the board.
+        float wing = boardLeft - left - 2 * Margin;
+        float leftX = (left + boardLeft) / 2, rightX = (boardRight + right) / 2;
+        float panelScale = Math.Clamp(wing / panelWidth, 0.8f, 1.4f);
+        float panelHalf = SeatPanelBuilder.PanelHeight * panelScale / 2;
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            if (canvas.FindChild($"Player{seat}") is not { } panel)
+                continue;
+            var at = SeatPanelBuilder.PanelCentre(seat);
+            places.Move(panel, seat is 1 or 2 ? leftX : rightX, at.Y, panelScale);
+        }
+        float seatOneTop = SeatPanelBuilder.PanelCentre(1).Y - panelHalf;
+
+        if (canvas.FindChild("TopBar") is { } top)
+        {
+            Move(places, top, "Pause", left + 85 + Margin, null);
+            foreach (var name in new[] { "Title", "Stake", "Prize" })
+                Move(places, top, name, leftX + 60, null);
+            Move(places, top, "TextChat", right - 220 - Margin, null);
+            Move(places, top, "EmojiChat", right - 85 - Margin, null);
+        }
+        if (canvas.FindChild("UnsavedMarkHolder")?.FindChild("NotSavedMark") is { } mark)
+            places.Move(mark, leftX, 200);
+
+        // The player's own bar and bubble go above their panel, clear of the board.
+        float autoY = seatOneTop - Margin - 75;
+        if (canvas.FindChild("AutoPlay") is { } auto)
+            places.Move(auto, leftX, autoY, Math.Min(1f, wing / 760));
+        if (canvas.FindChild("Chat") is { } chat)
+        {
+            if (chat.FindChild("MyChatBox") is { } mine)
+                places.Move(mine, leftX, autoY - 75 - Margin - 90);
+            if (chat.FindChild("OtherChatBox") is { } other)
+                places.Move(other, rightX, SeatPanelBuilder.PanelCentre(3).Y + panelHalf + Margin + 90);
+            // The phrase and emoji panels in the right wing, between the opponents' panels.
+            float chatScale = Math.Min(1f, (right - boardRight - 2 * Margin) / 1060);
+            foreach (var name in new[] { "TextChatPanel", "EmojiChatPanel" })
+            {
+                if (chat.FindChild(name) is { } panel)
+                    places.Move(panel, rightX, MatchBoardBuilder.BoardCentreY, chatScale);
+            }
+        }
+        if (canvas.FindChild("ProfileCard")?.FindChild("UserProfilePanel") is { } profile)
+        {
+            // The dimmed backdrop spans the window above seat 1's panel; the card stays in its middle.
+            places.Resize(profile, room, profile.SizeDelta.Y);
+            if (profile.FindChild("Card") is { } card)
+                places.Move(card, room / 2, card.AnchoredPosition.Y);
+        }
+    }
+
+    private static void Move(PortraitPlaces places, Element parent, string name, float x, float? y)
+    {
+        if (parent.FindChild(name) is { } e)
+            places.Move(e, x, y ?? e.AnchoredPosition.Y);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Platform.UI;
+
+/// <summary>How a stage sits in the canvas this frame.</summary>
+/// <param name="Landscape">The canvas is wider than tall: the scene lays itself out across the width.</param>
+/// <param name="Scale">Canvas units per stage unit.</param>
+/// <param name="Wing">Stage units free on each side of the 1080-wide column (0 in a narrow window).</param>
+/// <param name="Above">Stage units free above the column (and as many below) in a window taller than 9:16.</param>
+public readonly record struct StageShape(bool Landscape, float Scale, float Wing, float Above)
+{
+    /// <summary>Left edge of the visible canvas in stage units (0 or less).</summary>
+    public float Left => -Wing;
+
+    /// <summary>Right edge of the visible canvas in stage units (1080 or more).</summary>
+    public float Right => Stage.Width + Wing;
+}
+
+/// <summary>
+/// A scene's content root: the 1080 x 1920 design column every screen is built in, scaled to fit the
+/// canvas outside the strips kept for banners, and centred. The layout of the column never changes, so
+/// names, positions and taps are the same in every window; a wide window only adds room on both sides
+/// (the wings), where a scene may move what it wants beside the column, and elements marked
+/// <see cref="Element.FillsScreen"/> (backgrounds, dimmed backdrops) reach every edge.
+/// </summary>
+public sealed class Stage : Component
+{
+    public const float Width = 1080, Height = 1920;
+
+    private readonly List<Action<StageShape>> _observers = new();
+    private bool _subscribed;
+
+    /// <summary>Canvas units at the top kept free of controls (the banner's strip).</summary>
+    public float TopStrip { get; private set; }
+
+    /// <summary>Canvas units at the bottom kept free.</summary>
+    public float BottomStrip { get; private set; }
+
+    public StageShape Shape { get; private set; }
+
+    /// <summary>Makes <paramref name="root"/> (a scene root element) the scene's stage.</summary>
+    public static Stage On(Element root, float topStrip = 0, float bottomStrip = 0)
+    {
+        var stage = root.AddComponent<Stage>();
+        stage.TopStrip = Math.Max(0, topStrip);
+        stage.BottomStrip = Math.Max(0, bottomStrip);
+        stage.Arrange();
+        return stage;
+    }
+
+    /// <summary>The stage of an element's scene root, if it has one.</summary>
+    public static Stage? Of(Element e)
+    {
+        for (var p = e; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Stage>() is { } stage)
+                return stage;
+        }
+        return null;
+    }
+
+    /// <summary>Calls <paramref name="observer"/> now and after every change of shape, while the stage lives.</summary>
+    public void Observe(Action<StageShape> observer)
+    {
+        _observers.Add(observer);
+        observer(Shape);
+    }
+
+    protected override void Awake()
+    {
+        if (!_subscribed)
+        {
+            Engine.CanvasChanged += Arrange;
+            _subscribed = true;
+        }
+        Arrange();
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.CanvasChanged -= Arrange;
+        _subscribed = false;
+        _observers.Clear();
+    }
+
+    /// <summary>Lays the column out for the canvas as it is now.</summary>
+    public void Arrange()
+    {
+        var canvas = Engine.CanvasSize;
+        float free = Math.Max(1, canvas.Y - TopStrip - BottomStrip);
+        float scale = Math.Min(canvas.X / Width, free / Height);
+        Element.Place(canvas.X / 2, TopStrip + free / 2, Width, Height);
+        Element.Scale = new Vector2(scale, scale);
+        var shape = new StageShape(
+            Engine.IsLandscape,
+            scale,
+            Math.Max(0, (canvas.X / scale - Width) / 2),
+            Math.Max(0, (canvas.Y / scale - Height) / 2));
+        bool changed = shape != Shape;
+        Shape = shape;
+        MarkFills(Element);
+        if (!changed)
+            return;
+        foreach (var o in _observers.ToArray())
+            o(shape);
+    }
+
+    /// <summary>
+    /// Images that fill the column through stretched parents are its backgrounds and backdrops: they fill
+    /// the canvas. (Only such chains: a stretched child of a placed card keeps to its card.)
+    /// </summary>
+    private static void MarkFills(Element e)
+    {
+        foreach (var child in e.Children)
+        {
+            if (!FillsParent(child))
+                continue;
+            if (child.Graphic is Image)
+                child.FillsScreen = true;
+            MarkFills(child);
+        }
+    }
+
+    private static bool FillsParent(Element e) =>
+        e.AnchorMin == Vector2.Zero && e.AnchorMax == Vector2.One && e.SizeDelta == Vector2.Zero &&
+        e.AnchoredPosition == Vector2.Zero && e.Scale == Vector2.One && e.Rotation == 0f;
+
+    /// <summary>
+    /// The colour of the topmost dimmed backdrop shown over the active scene (a pop-up is open), or none:
+    /// banners step back under it.
+    /// </summary>
+    public static Rgba? OpenBackdrop(Engine engine)
+    {
+        var scene = engine.ActiveScene;
+        if (scene == null)
+            return null;
+        Rgba? found = null;
+        foreach (var root in scene.Root.Children)
+        {
+            if (root.GetComponent<Stage>() != null && root.ActiveSelf)
+                FindBackdrop(root, ref found);
+        }
+        return found;
+    }
+
+    private static void FindBackdrop(Element e, ref Rgba? found)
+    {
+        foreach (var child in e.ChildrenInDrawOrder)
+        {
+            if (!child.FillsScreen || !child.ActiveSelf || child.Alpha <= 0.001f)
+                continue;
+            if (child.Graphic is Image { Enabled: true, Picture: null, RaycastTarget: true } dim && dim.Color.A > 0.05f && dim.Color.A < 1f)
+                found = dim.Color.WithAlpha(dim.Color.A * child.Alpha);
+            FindBackdrop(child, ref found);
+        }
+    }
+}
