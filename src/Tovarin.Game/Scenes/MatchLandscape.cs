@@ -15,12 +15,30 @@ internal static class MatchLandscape
     public static void Wire(Element canvas, Stage stage)
     {
         var places = new PortraitPlaces();
+        var profile = canvas.FindChild("ProfileCard")?.FindChild("UserProfilePanel");
+        if (profile != null)
+            stage.AddBackdrop(profile);
         stage.Observe(shape =>
         {
             places.Restore();
             if (shape.Landscape)
                 Arrange(canvas, shape, places);
+            if (profile != null)
+                ReachTop(profile, shape, places);
         });
+    }
+
+    // The profile card's backdrop ends above seat 1's panel but reaches the canvas's top edge, over the banner's strip.
+    private static void ReachTop(Element profile, StageShape shape, PortraitPlaces places)
+    {
+        float extra = shape.Strip;
+        if (extra <= 0)
+            return;
+        float height = profile.SizeDelta.Y;
+        places.Resize(profile, profile.SizeDelta.X, height + extra);
+        places.Move(profile, profile.AnchoredPosition.X, profile.AnchoredPosition.Y - extra / 2);
+        if (profile.FindChild("Card") is { } card)
+            places.Move(card, card.AnchoredPosition.X, card.AnchoredPosition.Y + extra);
     }
 
     private static void Arrange(Element canvas, StageShape shape, PortraitPlaces places)
@@ -45,10 +63,9 @@ internal static class MatchLandscape
         {
             if (canvas.FindChild($"Player{seat}") is not { } panel)
                 continue;
-            var at = SeatPanelBuilder.PanelCentre(seat);
-            places.Move(panel, seat is 1 or 2 ? leftX : rightX, at.Y, panelScale);
+            places.Move(panel, seat is 1 or 2 ? leftX : rightX, SeatY(seat), panelScale);
         }
-        float seatOneTop = SeatPanelBuilder.PanelCentre(1).Y - panelHalf;
+        float seatOneTop = SeatY(1) - panelHalf;
 
         if (canvas.FindChild("TopBar") is { } top)
         {
@@ -61,32 +78,38 @@ internal static class MatchLandscape
         if (canvas.FindChild("UnsavedMarkHolder")?.FindChild("NotSavedMark") is { } mark)
             places.Move(mark, leftX, 200);
 
-        // The player's own bar and bubble go above their panel, clear of the board.
-        float autoY = seatOneTop - Margin - 75;
+        // The player's own auto-play bar goes under their panel, where no pop-up reaches; the bubble above it.
+        float autoScale = Math.Min(1f, wing / 760);
         if (canvas.FindChild("AutoPlay") is { } auto)
-            places.Move(auto, leftX, autoY, Math.Min(1f, wing / 760));
+            places.Move(auto, leftX, Math.Min(SeatY(1) + panelHalf + Margin / 2 + 75 * autoScale, Stage.Height - 75 * autoScale), autoScale);
         if (canvas.FindChild("Chat") is { } chat)
         {
             if (chat.FindChild("MyChatBox") is { } mine)
-                places.Move(mine, leftX, autoY - 75 - Margin - 90);
+                places.Move(mine, leftX, seatOneTop - Margin - 90);
             if (chat.FindChild("OtherChatBox") is { } other)
-                places.Move(other, rightX, SeatPanelBuilder.PanelCentre(3).Y + panelHalf + Margin + 90);
-            // The phrase and emoji panels in the right wing, between the opponents' panels.
-            float chatScale = Math.Min(1f, (right - boardRight - 2 * Margin) / 1060);
+                places.Move(other, rightX, SeatY(3) + panelHalf + Margin + 90);
+            // The phrase and emoji panels at the right edge, between the opponents' panels, over the board's
+            // right side if they must: full size so their text stays readable, and clear of seat 1 on the left.
             foreach (var name in new[] { "TextChatPanel", "EmojiChatPanel" })
             {
-                if (chat.FindChild(name) is { } panel)
-                    places.Move(panel, rightX, MatchBoardBuilder.BoardCentreY, chatScale);
+                if (chat.FindChild(name) is not { } panel)
+                    continue;
+                float chatScale = Math.Min(1f, (right - boardLeft - 2 * Margin) / panel.SizeDelta.X);
+                places.Move(panel, right - Margin - panel.SizeDelta.X * chatScale / 2, MatchBoardBuilder.BoardCentreY, chatScale);
             }
         }
         if (canvas.FindChild("ProfileCard")?.FindChild("UserProfilePanel") is { } profile)
         {
             // The dimmed backdrop spans the window above seat 1's panel; the card stays in its middle.
-            places.Resize(profile, room, profile.SizeDelta.Y);
+            places.Resize(profile, room, SeatY(1) - panelHalf - Margin / 2);
+            places.Move(profile, 540, profile.SizeDelta.Y / 2);
             if (profile.FindChild("Card") is { } card)
-                places.Move(card, room / 2, card.AnchoredPosition.Y);
+                places.Move(card, room / 2, Math.Min(card.AnchoredPosition.Y, profile.SizeDelta.Y - 20 - card.SizeDelta.Y / 2));
         }
     }
+
+    // The lower seats sit a little higher than in the tall layout, leaving room under seat 1 for its bar.
+    private static float SeatY(int seat) => seat is 1 or 4 ? 1540 : SeatPanelBuilder.PanelCentre(seat).Y;
 
     private static void Move(PortraitPlaces places, Element parent, string name, float x, float? y)
     {

@@ -8,7 +8,8 @@ namespace Tovarin.Platform.UI;
 /// <param name="Scale">Canvas units per stage unit.</param>
 /// <param name="Wing">Stage units free on each side of the 1080-wide column (0 in a narrow window).</param>
 /// <param name="Above">Stage units free above the column (and as many below) in a window taller than 9:16.</param>
-public readonly record struct StageShape(bool Landscape, float Scale, float Wing, float Above)
+/// <param name="Strip">Stage units from the canvas's top edge to the column's, the banner's strip included.</param>
+public readonly record struct StageShape(bool Landscape, float Scale, float Wing, float Above, float Strip = 0)
 {
     /// <summary>Left edge of the visible canvas in stage units (0 or less).</summary>
     public float Left => -Wing;
@@ -29,6 +30,7 @@ public sealed class Stage : Component
     public const float Width = 1080, Height = 1920;
 
     private readonly List<Action<StageShape>> _observers = new();
+    private readonly List<Element> _backdrops = new();
     private bool _subscribed;
 
     /// <summary>Canvas units at the top kept free of controls (the banner's strip).</summary>
@@ -59,6 +61,12 @@ public sealed class Stage : Component
         }
         return null;
     }
+
+    /// <summary>
+    /// A dimmed backdrop that does not fill the screen (it leaves the player's own controls free): while it
+    /// shows, banners step back under it as under any other.
+    /// </summary>
+    public void AddBackdrop(Element backdrop) => _backdrops.Add(backdrop);
 
     /// <summary>Calls <paramref name="observer"/> now and after every change of shape, while the stage lives.</summary>
     public void Observe(Action<StageShape> observer)
@@ -92,11 +100,13 @@ public sealed class Stage : Component
         float scale = Math.Min(canvas.X / Width, free / Height);
         Element.Place(canvas.X / 2, TopStrip + free / 2, Width, Height);
         Element.Scale = new Vector2(scale, scale);
+        float above = Math.Max(0, (free / scale - Height) / 2);
         var shape = new StageShape(
             Engine.IsLandscape,
             scale,
             Math.Max(0, (canvas.X / scale - Width) / 2),
-            Math.Max(0, (canvas.Y / scale - Height) / 2));
+            above,
+            TopStrip / scale + above);
         bool changed = shape != Shape;
         Shape = shape;
         MarkFills(Element);
@@ -138,8 +148,14 @@ public sealed class Stage : Component
         Rgba? found = null;
         foreach (var root in scene.Root.Children)
         {
-            if (root.GetComponent<Stage>() != null && root.ActiveSelf)
-                FindBackdrop(root, ref found);
+            if (root.GetComponent<Stage>() is not { } stage || !root.ActiveSelf)
+                continue;
+            FindBackdrop(root, ref found);
+            foreach (var e in stage._backdrops)
+            {
+                if (e.ActiveInHierarchy && e.Graphic is Image { Enabled: true } dim)
+                    found ??= dim.Color;
+            }
         }
         return found;
     }
