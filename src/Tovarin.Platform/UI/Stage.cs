@@ -31,6 +31,7 @@ public sealed class Stage : Component
 
     private readonly List<Action<StageShape>> _observers = new();
     private readonly List<Element> _backdrops = new();
+    private readonly List<Element> _fills = new();
     private bool _subscribed;
 
     /// <summary>Canvas units at the top kept free of controls (the banner's strip).</summary>
@@ -120,14 +121,19 @@ public sealed class Stage : Component
     /// Images that fill the column through stretched parents are its backgrounds and backdrops: they fill
     /// the canvas. (Only such chains: a stretched child of a placed card keeps to its card.)
     /// </summary>
-    private static void MarkFills(Element e)
+    private void MarkFills(Element e)
     {
+        if (e == Element)
+            _fills.Clear();
         foreach (var child in e.Children)
         {
             if (!FillsParent(child))
                 continue;
             if (child.Graphic is Image)
+            {
                 child.FillsScreen = true;
+                _fills.Add(child);
+            }
             MarkFills(child);
         }
     }
@@ -150,7 +156,12 @@ public sealed class Stage : Component
         {
             if (root.GetComponent<Stage>() is not { } stage || !root.ActiveSelf)
                 continue;
-            FindBackdrop(root, ref found);
+            foreach (var e in stage._fills)
+            {
+                if (e.Graphic is Image { Enabled: true, Picture: null, RaycastTarget: true } dim && dim.Color.A > 0.05f && dim.Color.A < 1f &&
+                    e.Alpha > 0.001f && e.ActiveInHierarchy)
+                    found = dim.Color.WithAlpha(dim.Color.A * e.Alpha);
+            }
             foreach (var e in stage._backdrops)
             {
                 if (e.ActiveInHierarchy && e.Graphic is Image { Enabled: true } dim)
@@ -158,17 +169,5 @@ public sealed class Stage : Component
             }
         }
         return found;
-    }
-
-    private static void FindBackdrop(Element e, ref Rgba? found)
-    {
-        foreach (var child in e.ChildrenInDrawOrder)
-        {
-            if (!child.FillsScreen || !child.ActiveSelf || child.Alpha <= 0.001f)
-                continue;
-            if (child.Graphic is Image { Enabled: true, Picture: null, RaycastTarget: true } dim && dim.Color.A > 0.05f && dim.Color.A < 1f)
-                found = dim.Color.WithAlpha(dim.Color.A * child.Alpha);
-            FindBackdrop(child, ref found);
-        }
     }
 }
