@@ -174,6 +174,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
         double lastDrawn = double.NegativeInfinity;
         bool wasFocused = true;
         int loads = -1;
+        Scene? shownScene = null;
         long releaseAt = -1;
         int exitCode = 0;
         string why = "the window was closed";
@@ -282,6 +283,14 @@ public sealed class WindowHost : IDisposable, IScriptHost
                 Raylib.EndDrawing();
                 lastDrawn = now;
                 Figures.FrameDrawn();
+                if (engine.ActiveScene != shownScene)
+                {
+                    // A scene's first frame may take long to paint; its clock starts when it is in view, so
+                    // that time is not simulated (the first turn's timer starts with the board on screen).
+                    shownScene = engine.ActiveScene;
+                    _pacer.Reset();
+                    last = clock.Elapsed.TotalSeconds;
+                }
                 if (Figures.FramesDrawn == 1)
                     _log.Info($"first frame drawn {Figures.TimeToFirstFrame?.TotalMilliseconds:0} ms after start");
             }

@@ -46,6 +46,10 @@ public static class SceneDump
         json.WriteNumber("timeScale", clock.TimeScale);
         json.WriteNumber("frame", clock.FrameCount);
         json.WriteString("focused", engine.Input.FocusedField is { } f ? f.Element.ToString() : null);
+        json.WriteStartObject("canvas");
+        json.WriteNumber("w", Math.Round(engine.CanvasSize.X, 1));
+        json.WriteNumber("h", Math.Round(engine.CanvasSize.Y, 1));
+        json.WriteEndObject();
 
         json.WriteStartArray("elements");
         foreach (var scene in ElementNames.Scenes(engine))

@@ -82,6 +82,22 @@ public class LobbySearchTests
     }
 
     [Fact]
+    public void The_first_online_turn_starts_with_the_board_in_view_and_a_full_clock()
+    {
+        using var f = Searching(4f, 2, 3);
+        Assert.True(f.Host.StepUntil(() => f.Host.Engine.Scenes.ActiveSceneName == SceneNames.GameOffline, 15));
+        f.Host.Step();
+        var match = f.Host.Get<OfflineGameController>();
+        var gui = f.Host.Get<GameGuiControllerOffline>();
+        Assert.False(gui.SplashPanel!.ActiveInHierarchy, "the match's splash covers the board");
+        int turn = match.PlayerTurnNum - 1;
+        Assert.True(match.Timers[turn].Element.ActiveInHierarchy, "the first turn's clock is not running");
+        Assert.InRange(match.Timers[turn].FillAmount, 1 - 3 * OfflineGameController.TimerTickAmount, 1f);
+        if (turn == 0)
+            Assert.True(f.Host.IsTappable(match.Dice[0]), "seat 1's dice is covered at the first turn");
+    }
+
+    [Fact]
     public void A_search_cut_short_before_the_load_leaves_the_new_badge_with_the_old_opponent()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tovarin-search-" + Guid.NewGuid().ToString("N"));
