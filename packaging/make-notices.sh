@@ -122,7 +122,10 @@ TEXT
   echo
   tr -d '\r' < "$harfbuzz/LICENSE.txt"
   echo
-  echo "HarfBuzzSharp.NativeAssets.Linux, HarfBuzzSharp.NativeAssets.Win32 and HarfBuzzSharp.NativeAssets.macOS"
+  echo "The native libraries, in"
+  echo "HarfBuzzSharp.NativeAssets.Linux"
+  echo "HarfBuzzSharp.NativeAssets.Win32"
+  echo "HarfBuzzSharp.NativeAssets.macOS"
   echo "carry HarfBuzz; their notices:"
   echo
   tr -d '\r' < "$harfbuzz/THIRD-PARTY-NOTICES.txt"
