@@ -57,10 +57,17 @@ internal sealed class FontStack : ITextShaper, IDisposable
     public static FontStack Shipped(int[] codepoints, bool[] present, float[] advance, bool[] ink, ILog log)
     {
         var assembly = typeof(FontStack).Assembly;
-        var emoji = ShippedFiles.Names(assembly, EmojiSet.Folder)
-            .Where(n => n.EndsWith(".png", StringComparison.Ordinal))
-            .Select(n => n[EmojiSet.Folder.Length..^4]);
-        return new FontStack(codepoints, present, advance, ink, name => ShippedFiles.Read(assembly, name), Host.WindowHost.FontFile, emoji, log);
+        return new FontStack(codepoints, present, advance, ink, name => ShippedFiles.Read(assembly, name), Host.WindowHost.FontFile, EmojiNames(assembly), log);
+    }
+
+    // Listed when the first emoji is typed, not at start.
+    private static IEnumerable<string> EmojiNames(System.Reflection.Assembly assembly)
+    {
+        foreach (var name in ShippedFiles.Names(assembly, EmojiSet.Folder))
+        {
+            if (name.EndsWith(".png", StringComparison.Ordinal))
+                yield return name[EmojiSet.Folder.Length..^4];
+        }
     }
 
     public int MainCount { get; }

@@ -13,7 +13,8 @@ internal sealed unsafe class GrowingAtlas : IDisposable
 
     private readonly int _channels;
     private readonly Dictionary<int, Slot> _slots = new();
-    private byte[] _pixels;
+    // Made with the first entry: most runs never need one.
+    private byte[] _pixels = Array.Empty<byte>();
     private int _x, _y, _shelf;
     private bool _dirty = true;
     private Texture2D _texture;
@@ -25,7 +26,6 @@ internal sealed unsafe class GrowingAtlas : IDisposable
         _channels = channels;
         Width = width;
         Height = Math.Max(64, width / 4);
-        _pixels = new byte[Width * Height * channels];
     }
 
     /// <summary>Line height the glyphs are made for, pixels.</summary>
@@ -57,6 +57,8 @@ internal sealed unsafe class GrowingAtlas : IDisposable
             return false;
         }
         int w = image.W + 2 * Padding, h = image.H + 2 * Padding;
+        if (_pixels.Length == 0)
+            _pixels = new byte[Width * Height * _channels];
         if (_x + w > Width)
         {
             _x = 0;
@@ -97,6 +99,8 @@ internal sealed unsafe class GrowingAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (_texture.Id != 0)
             Raylib.UnloadTexture(_texture);
+        if (_pixels.Length == 0)
+            _pixels = new byte[Width * Height * _channels];
         var chain = new byte[MipChain.TotalBytes(Width, Height, _channels)];
         _pixels.CopyTo(chain, 0);
         int levels = MipChain.Build(chain, Width, Height, _channels);
