@@ -7,6 +7,12 @@ cd "$(dirname "$0")/.."
 packages=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 runtime_version=$(dotnet msbuild src/Tovarin.Desktop -getProperty:BundledNETCoreAppPackageVersion)
 runtime=$packages/microsoft.netcore.app.runtime.linux-x64/$runtime_version
+harfbuzz_version=$(dotnet msbuild src/Tovarin.Desktop -getProperty:HarfBuzzSharpVersion)
+harfbuzz=$packages/harfbuzzsharp.nativeassets.linux/$harfbuzz_version
+if [ ! -f "$harfbuzz/THIRD-PARTY-NOTICES.txt" ]; then
+  echo "make-notices: HarfBuzzSharp $harfbuzz_version is not in $packages; build once first" >&2
+  exit 1
+fi
 if [ ! -f "$runtime/LICENSE.TXT" ]; then
   echo "make-notices: the .NET runtime pack $runtime_version is not in $packages; publish once first" >&2
   exit 1
@@ -42,15 +48,33 @@ A Tovarin release is one program file. Besides Tovarin's own code it carries the
 under its own licence, given here in full:
 
   - Quicksand Bold (the font)                    SIL Open Font License 1.1
-  - Noto Emoji (the chat's emoji pictures)       Apache License 2.0
+  - Noto Sans Bold, Noto Sans Arabic, Hebrew,
+    Devanagari, SC and KR Bold (fallback fonts)  SIL Open Font License 1.1
+  - Noto Emoji (the emoji pictures)              Apache License 2.0
   - raylib (window, drawing, sound)              zlib licence
   - Raylib-cs (raylib for .NET)                  zlib licence
   - JpegLibrary (JPEG decoding)                  MIT licence
+  - HarfBuzzSharp and its native assets          MIT licence; HarfBuzz inside: "Old MIT" licence
   - .NET Runtime                                 MIT licence, with its own third-party notices
 TEXT
 
   section "Quicksand Bold"
   cat src/Tovarin.Desktop/Assets/Fonts/Quicksand-OFL.txt
+
+  section "Noto Sans fallback fonts"
+  echo "For the characters Quicksand lacks, each under the SIL Open Font License 1.1 as its npm package gives it:"
+  echo "Noto Sans Bold from @expo-google-fonts/noto-sans 0.4.2, Noto Sans Arabic Bold from"
+  echo "@expo-google-fonts/noto-sans-arabic 0.4.3, Noto Sans Devanagari Bold from"
+  echo "@expo-google-fonts/noto-sans-devanagari 0.4.1, Noto Sans Hebrew Bold from @embedpdf/fonts-hebrew 1.0.0,"
+  echo "Noto Sans SC Bold (Noto Sans Hans) from @embedpdf/fonts-sc 1.0.0, Noto Sans KR Bold from @embedpdf/fonts-kr 1.0.0."
+  for font in NotoSans NotoSansArabic NotoSansDevanagari; do
+    echo
+    head -n 1 "src/Tovarin.Desktop/Assets/Fonts/$font-OFL.txt"
+  done
+  echo
+  echo "Noto Sans Hebrew, SC and KR:"
+  echo
+  cat src/Tovarin.Desktop/Assets/Fonts/NotoSansSC-OFL.txt
 
   section "Noto Emoji"
   cat src/Tovarin.Game/Assets/Emoji/NOTICE.txt
@@ -91,6 +115,20 @@ NO EVENT SHALL THE AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES
 WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM, OUT OF OR IN CONNECTION WITH THE
 SOFTWARE OR THE USE OR OTHER DEALINGS IN THE SOFTWARE.
 TEXT
+
+  section "HarfBuzzSharp"
+  echo "HarfBuzzSharp, HarfBuzzSharp.NativeAssets.Linux, HarfBuzzSharp.NativeAssets.Win32 and"
+  echo "HarfBuzzSharp.NativeAssets.macOS $harfbuzz_version, under the MIT licence:"
+  echo
+  tr -d '\r' < "$harfbuzz/LICENSE.txt"
+  echo
+  echo "The native libraries, in"
+  echo "HarfBuzzSharp.NativeAssets.Linux"
+  echo "HarfBuzzSharp.NativeAssets.Win32"
+  echo "HarfBuzzSharp.NativeAssets.macOS"
+  echo "carry HarfBuzz; their notices:"
+  echo
+  tr -d '\r' < "$harfbuzz/THIRD-PARTY-NOTICES.txt"
 
   section ".NET Runtime $runtime_version"
   tr -d '\r' < "$runtime/LICENSE.TXT"

@@ -129,7 +129,7 @@ public sealed class NumberFitTests
         var rasters = FontSet.LoadRasters(FontFile(), new[] { 32 }, wanted, null, new List<string>())!;
         var real = FontSet.GlyphMap(wanted, rasters[^1].Present);
         foreach (char c in french)
-            Assert.True(real.ContainsKey(c), $"the font shows U+{(int)c:X4} as '?'");
+            Assert.True(real.ContainsKey(c), $"the font shows U+{(int)c:X4} as a box");
     }
 
     private static byte[] FontFile()

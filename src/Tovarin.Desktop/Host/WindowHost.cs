@@ -125,7 +125,7 @@ public sealed class WindowHost : IDisposable, IScriptHost
             fonts = fontLoad.Finish(log);
             log.Info($"font ready {fontClock.ElapsedMilliseconds} ms after the window was asked for ({fonts.AtlasCount} sizes)");
             if (fonts.Missing.Count > 0)
-                log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn as '?'");
+                log.Info($"the font lacks {fonts.Missing.Count} characters the game may show; they are drawn from the fallback fonts, or as a box");
             log.Info($"window open at {w} x {h} on a {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)} monitor");
             ahead.GetAwaiter().GetResult();
             return new WindowHost(log, sinceStart, fonts, audio!, device);

@@ -5,34 +5,34 @@ namespace Tovarin.Desktop.Rendering;
 
 /// <summary>
 /// The game's font at a few atlas sizes. Layout uses the metrics of the largest atlas; drawing picks the
-/// atlas nearest above the text's size on screen, so small and big text are both crisp.
+/// atlas nearest above the text's size on screen, so small and big text are both crisp. What the font
+/// lacks comes from the fallback fonts and the emoji set (<see cref="FontStack"/>), into atlases that grow
+/// as texts need them.
 /// </summary>
-public sealed class FontSet : IGlyphMetrics, IDisposable
+public sealed class FontSet : ITextShaper, IDisposable
 {
     /// <summary>Atlas line heights in pixels: the window shows canvas text at about 15 to 150 pixels.</summary>
     public static readonly int[] DefaultSizes = { 32, 64, 128 };
 
     private readonly FontAtlas[] _atlases;
-    private readonly Dictionary<int, int> _glyphOf;
-    private readonly float[] _advance;
-    private readonly bool[] _ink;
-    private readonly int _fallback;
+    private readonly GrowingAtlas[] _fallbackAtlases;
+    private readonly GrowingAtlas _emojiAtlas = new(64, 4, 1024);
 
-    private FontSet(FontAtlas[] atlases, int[] codepoints)
+    private FontSet(FontAtlas[] atlases, int[] codepoints, ILog log)
     {
         _atlases = atlases;
         var reference = atlases[^1];
-        _glyphOf = GlyphMap(codepoints, reference.Present);
-        _advance = new float[codepoints.Length];
-        _ink = new bool[codepoints.Length];
+        var advance = new float[codepoints.Length];
+        var ink = new bool[codepoints.Length];
         for (int i = 0; i < codepoints.Length; i++)
         {
             if (!reference.Present[i])
                 continue;
-            _advance[i] = reference.Advance[i] / reference.BaseSize;
-            _ink[i] = reference.RecW[i] > 0 && reference.RecH[i] > 0;
+            advance[i] = reference.Advance[i] / reference.BaseSize;
+            ink[i] = reference.RecW[i] > 0 && reference.RecH[i] > 0;
         }
-        _fallback = _glyphOf.TryGetValue('?', out var q) ? q : -1;
+        Stack = FontStack.Shipped(codepoints, reference.Present, advance, ink, log);
+        _fallbackAtlases = atlases.Select(a => new GrowingAtlas(a.BaseSize, 2, Math.Clamp(a.BaseSize * 16, 256, 2048))).ToArray();
         Missing = new List<int>();
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -41,7 +41,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         }
     }
 
-    /// <summary>Code points asked for that the font lacks (drawn as '?').</summary>
+    /// <summary>Code points asked for that the font lacks (drawn from the fallback fonts, else as a box).</summary>
     public List<int> Missing { get; }
 
     public int AtlasCount => _atlases.Length;
@@ -150,7 +150,7 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
             if (_readError != null)
             {
                 log.Warn($"cannot read the font {_path}: {_readError}; using raylib's built-in font");
-                return BuiltIn();
+                return BuiltIn(log);
             }
             var atlases = new List<FontAtlas>();
             foreach (var raster in rasters ?? Array.Empty<FontAtlas.Raster>())
@@ -159,13 +159,13 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
                     atlases.Add(atlas);
             }
             if (atlases.Count > 0)
-                return new FontSet(atlases.ToArray(), _codepoints);
+                return new FontSet(atlases.ToArray(), _codepoints, log);
             log.Warn($"the font {_path} could not be read as TrueType; using raylib's built-in font");
-            return BuiltIn();
+            return BuiltIn(log);
         }
     }
 
-    private static unsafe FontSet BuiltIn()
+    private static unsafe FontSet BuiltIn(ILog log)
     {
         var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
@@ -177,12 +177,12 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         var codepoints = new int[font.GlyphCount];
         for (int i = 0; i < codepoints.Length; i++)
             codepoints[i] = font.Glyphs[i].Value;
-        return new FontSet(new[] { atlas }, codepoints);
+        return new FontSet(new[] { atlas }, codepoints, log);
     }
 
     /// <summary>
     /// Code point to glyph for the glyphs the font has; the spaces a locale writes between digit groups
-    /// (French: U+202F) stand in as a plain space when the font lacks them, rather than as '?'.
+    /// (French: U+202F) stand in as a plain space when the font lacks them, rather than as a box.
     /// </summary>
     internal static Dictionary<int, int> GlyphMap(int[] codepoints, bool[] present)
     {
@@ -200,11 +200,30 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
         return map;
     }
 
-    public int GlyphOf(int codepoint) => _glyphOf.TryGetValue(codepoint, out var g) ? g : _fallback;
+    /// <summary>The glyph of a code point; one the font lacks is the box (<see cref="ITextShaper.Shape"/> finds it another font).</summary>
+    public int GlyphOf(int codepoint) => Stack.GlyphOf(codepoint);
 
-    public float Advance(int glyph) => _advance[glyph];
+    public float Advance(int glyph) => Stack.Advance(glyph);
 
-    public bool HasInk(int glyph) => _ink[glyph];
+    public bool HasInk(int glyph) => Stack.HasInk(glyph);
+
+    void ITextShaper.Shape(ReadOnlySpan<int> codepoints, ShapedText into) => Stack.Shape(codepoints, into);
+
+    /// <summary>The font, its fallbacks and the emoji set, by glyph.</summary>
+    internal FontStack Stack { get; }
+
+    /// <summary>The fallback glyphs' atlas for text of a size on screen (the sizes of the main atlases).</summary>
+    internal GrowingAtlas FallbackAtlas(float pixelSize)
+    {
+        for (int i = 0; i < _fallbackAtlases.Length; i++)
+        {
+            if (_fallbackAtlases[i].BaseSize >= pixelSize * 0.95f)
+                return _fallbackAtlases[i];
+        }
+        return _fallbackAtlases[^1];
+    }
+
+    internal GrowingAtlas EmojiAtlas => _emojiAtlas;
 
     /// <summary>The smallest atlas at least as big as the text on screen, else the largest.</summary>
     internal FontAtlas Pick(float pixelSize)
@@ -221,5 +240,9 @@ public sealed class FontSet : IGlyphMetrics, IDisposable
     {
         foreach (var atlas in _atlases)
             atlas.Dispose();
+        foreach (var atlas in _fallbackAtlases)
+            atlas.Dispose();
+        _emojiAtlas.Dispose();
+        Stack.Dispose();
     }
 }

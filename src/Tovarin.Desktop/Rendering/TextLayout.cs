@@ -28,14 +28,18 @@ public sealed class TextLayout
 
     private const float Tolerance = 0.5f;
 
-    private int[] _codepoints = new int[16];
-    private int[] _glyphs = new int[16];
-    private float[] _advances = new float[16];
+    private readonly ShapedText _run = new();
+    private int[] _decoded = new int[16];
+    private int[] _order = new int[16];
+    private byte[] _lineLevels = new byte[16];
+    private byte _paragraph;
     private int[] _lineStart = new int[4];
     private int[] _lineEnd = new int[4];
     private float[] _lineWidth = new float[4];
     private float[] _lineFullWidth = new float[4];
     private int _count;
+    private int[] _codepoints = Array.Empty<int>();
+    private float[] _advances = Array.Empty<float>();
 
     private int _version = int.MinValue;
     private float _keySize = float.NaN;
@@ -91,12 +95,20 @@ public sealed class TextLayout
         return true;
     }
 
-    /// <summary>Decodes the text into code points and glyphs (surrogate pairs joined).</summary>
+    /// <summary>Whether some glyph comes from a fallback font or the emoji set (the painter draws those apart).</summary>
+    public bool Mixed => _run.Mixed;
+
+    /// <summary>Glyph offsets from their pen positions, canvas units (shaped marks and conjuncts).</summary>
+    public float[] DrawOffsetX { get; private set; } = new float[16];
+    public float[] DrawOffsetY { get; private set; } = new float[16];
+
+    /// <summary>
+    /// Decodes the text into code points (surrogate pairs joined) and its glyphs: one a code point from the
+    /// metrics alone, or shaped with fallback fonts and emoji when the metrics can; then the direction of each.
+    /// </summary>
     public void SetText(string value, IGlyphMetrics metrics)
     {
-        Grow(ref _codepoints, value.Length);
-        Grow(ref _glyphs, value.Length);
-        Grow(ref _advances, value.Length);
+        Grow(ref _decoded, value.Length);
         int n = 0;
         for (int i = 0; i < value.Length; i++)
         {
@@ -106,13 +118,26 @@ public sealed class TextLayout
                 cp = char.ConvertToUtf32(value[i], value[i + 1]);
                 i++;
             }
-            int glyph = cp == '\n' || cp == '\r' ? -1 : metrics.GlyphOf(cp == '\t' ? ' ' : cp);
-            _codepoints[n] = cp;
-            _glyphs[n] = glyph;
-            _advances[n] = glyph < 0 ? 0f : metrics.Advance(glyph);
-            n++;
+            _decoded[n++] = cp;
         }
-        _count = n;
+        if (metrics is ITextShaper shaper)
+        {
+            shaper.Shape(_decoded.AsSpan(0, n), _run);
+        }
+        else
+        {
+            _run.Clear(n);
+            for (int i = 0; i < n; i++)
+            {
+                int cp = _decoded[i];
+                int glyph = cp == '\n' || cp == '\r' ? -1 : metrics.GlyphOf(cp == '\t' ? ' ' : cp);
+                _run.Add(cp, glyph, glyph < 0 ? 0f : metrics.Advance(glyph));
+            }
+        }
+        _paragraph = Bidi.Resolve(_run);
+        _count = _run.Count;
+        _codepoints = _run.Codepoint;
+        _advances = _run.Advance;
         _version = int.MinValue;
     }
 
@@ -191,8 +216,12 @@ public sealed class TextLayout
                 }
                 else
                 {
-                    EndLine(start, i);
-                    start = i;
+                    // Not inside a shaped cluster, when it can be helped.
+                    int at = i;
+                    while (at > start + 1 && _run.Joined[at])
+                        at--;
+                    EndLine(start, at);
+                    start = at;
                 }
                 x = 0;
                 lastSpace = -1;
@@ -260,7 +289,13 @@ public sealed class TextLayout
             DrawGlyph = new int[cap];
             DrawX = new float[cap];
             DrawY = new float[cap];
+            DrawOffsetX = new float[cap];
+            DrawOffsetY = new float[cap];
         }
+        Grow(ref _order, _count);
+        var glyphs = _run.Glyph;
+        var offsetX = _run.OffsetX;
+        var offsetY = _run.OffsetY;
         int k = 0;
         float widest = 0;
         var caret = new Vector2(0, top);
@@ -276,23 +311,53 @@ public sealed class TextLayout
             };
             float y = top + line * lineHeight;
             float pen = left;
-            for (int i = _lineStart[line]; i < _lineEnd[line]; i++)
+            int from = _lineStart[line], to = _lineEnd[line];
+            var order = _order.AsSpan(0, to - from);
+            VisualOrder(from, to, order);
+            foreach (int i in order)
             {
-                int glyph = _glyphs[i];
+                int glyph = glyphs[i];
                 if (glyph >= 0 && metrics.HasInk(glyph))
                 {
                     DrawGlyph[k] = glyph;
                     DrawX[k] = pen;
                     DrawY[k] = y;
+                    DrawOffsetX[k] = offsetX[i] * size;
+                    DrawOffsetY[k] = offsetY[i] * size;
                     k++;
                 }
                 pen += _advances[i] * size;
             }
-            caret = new Vector2(left + _lineFullWidth[line] * size, y);
+            // The caret follows the last character typed: at the left end of a right-to-left line.
+            float trailing = (_lineFullWidth[line] - _lineWidth[line]) * size;
+            caret = _paragraph == 1 ? new Vector2(left - trailing, y) : new Vector2(left + _lineFullWidth[line] * size, y);
         }
         DrawCount = k;
         Width = widest;
         Caret = caret;
+    }
+
+    // Left to right as stored, unless the line holds right-to-left text; spaces at a line's end keep the paragraph's direction.
+    private void VisualOrder(int from, int to, Span<int> order)
+    {
+        var levels = _run.Level;
+        bool any = false;
+        for (int i = from; i < to && !any; i++)
+            any = levels[i] != 0;
+        if (!any)
+        {
+            for (int i = from; i < to; i++)
+                order[i - from] = i;
+            return;
+        }
+        Grow(ref _lineLevels, to - from);
+        var line = _lineLevels.AsSpan(0, to - from);
+        levels.AsSpan(from, to - from).CopyTo(line);
+        for (int i = to - 1; i >= from && IsSpace(_codepoints[i]); i--)
+            line[i - from] = _paragraph;
+        Bidi.Order(line, order);
+        for (int i = 0; i < order.Length; i++)
+            order[i] += from;
     }
 
     private static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
