@@ -57,12 +57,15 @@ internal static class ElementLook
     /// Where the graphic of an element marked <see cref="Element.FillsScreen"/> is drawn: over the whole
     /// canvas, a picture scaled to cover it with its shape kept (centred, the overflow cut by the canvas).
     /// </summary>
-    public static void FillSpace(Graphic graphic, Vector2 canvas, in Matrix3x2 canvasWorld, out Matrix3x2 world, out Vector2 size)
+    public static void FillSpace(Graphic graphic, Vector2 canvas, in Matrix3x2 canvasWorld, out Matrix3x2 world, out Vector2 size, out Tovarin.Platform.Media.Picture? drawn)
     {
         size = canvas;
         world = canvasWorld;
-        if (graphic is Image { Picture: { Width: > 0, Height: > 0 } picture })
+        drawn = null;
+        if (graphic is Image { Picture: { Width: > 0, Height: > 0 } tall })
         {
+            var picture = canvas.X > canvas.Y && tall.Wide is { } wide ? wide : tall;
+            drawn = picture;
             float s = Math.Max(canvas.X / picture.Width, canvas.Y / picture.Height);
             size = new Vector2(picture.Width * s, picture.Height * s);
             world = Matrix3x2.CreateTranslation((canvas - size) * 0.5f) * canvasWorld;

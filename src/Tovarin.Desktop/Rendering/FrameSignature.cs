@@ -191,7 +191,7 @@ public sealed class FrameSignature
             var itemWorld = world;
             var size = e.Size;
             if (e.FillsScreen)
-                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size);
+                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size, out _);
             Put(itemWorld);
             Put(size.X);
             Put(size.Y);

@@ -24,14 +24,15 @@ internal sealed class ImagePainter
 
     public ImagePainter(TextureCache textures) => _textures = textures;
 
-    public void Draw(Image image, Vector2 size, float alpha, float shade, float pixelsPerUnit)
+    /// <param name="picture">What to draw in place of the image's own picture (a background's wide version).</param>
+    public void Draw(Image image, Vector2 size, float alpha, float shade, float pixelsPerUnit, Tovarin.Platform.Media.Picture? picture = null)
     {
         if (size.X <= 0 || size.Y <= 0)
             return;
         if (image.FillMethod != FillMethod.None && image.FillAmount <= 0f)
             return;
         if (image.Picture != null)
-            DrawPicture(image, size, alpha, shade);
+            DrawPicture(image, picture ?? image.Picture, size, alpha, shade);
         else
             DrawPlain(image, size, alpha, shade, pixelsPerUnit);
     }
@@ -88,9 +89,8 @@ internal sealed class ImagePainter
             Geometry.RoundedOutline(x, y, w, h, r, image.OutlineWidth, Premultiplied.From(image.OutlineColor, alpha, shade), ppu);
     }
 
-    private void DrawPicture(Image image, Vector2 size, float alpha, float shade)
+    private void DrawPicture(Image image, Tovarin.Platform.Media.Picture picture, Vector2 size, float alpha, float shade)
     {
-        var picture = image.Picture!;
         uint texture = _textures.Get(picture.Bitmap, out int tw, out int th);
         if (texture == 0)
             return;

@@ -225,8 +225,8 @@ public sealed class SceneRenderer : IDisposable
         {
             if (e.FillsScreen)
             {
-                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _canvasWorld, out var fillWorld, out var fillSize);
-                DrawGraphic(graphic, fillWorld, fillSize, alpha, shade);
+                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _canvasWorld, out var fillWorld, out var fillSize, out var drawn);
+                DrawGraphic(graphic, fillWorld, fillSize, alpha, shade, drawn);
             }
             else
             {
@@ -242,7 +242,7 @@ public sealed class SceneRenderer : IDisposable
     // Where the canvas lies in pixels this frame (with the shake), for graphics that fill it.
     private Matrix3x2 _canvasWorld;
 
-    private void DrawGraphic(Graphic graphic, in Matrix3x2 world, Vector2 size, float alpha, float shade)
+    private void DrawGraphic(Graphic graphic, in Matrix3x2 world, Vector2 size, float alpha, float shade, Tovarin.Platform.Media.Picture? picture = null)
     {
         float ppu = MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
         if (ppu <= 1e-4f)
@@ -250,7 +250,7 @@ public sealed class SceneRenderer : IDisposable
         Geometry.PushTransform(world);
         if (graphic is Image image)
         {
-            _images.Draw(image, size, alpha, shade, ppu);
+            _images.Draw(image, size, alpha, shade, ppu, picture);
         }
         else if (graphic is Text text)
         {

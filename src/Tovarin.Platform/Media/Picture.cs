@@ -33,5 +33,21 @@ public sealed class Picture
     public static Picture Whole(Bitmap bitmap, string name = "") =>
         new(bitmap, 0, 0, bitmap.Width, bitmap.Height, new Vector2(0.5f, 0.5f), name);
 
+    private Lazy<Picture>? _wide;
+
+    /// <summary>
+    /// The same picture composed for a canvas wider than tall (a background painted at 16:9), if it has one;
+    /// made on first use. A background that fills a wide window is drawn from it rather than cut and
+    /// enlarged from the tall one.
+    /// </summary>
+    public Picture? Wide => _wide?.Value;
+
+    /// <summary>Gives the picture its wide version, made by <paramref name="paint"/> the first time a wide canvas shows it.</summary>
+    public Picture WithWide(Func<Picture> paint)
+    {
+        _wide = new Lazy<Picture>(paint);
+        return this;
+    }
+
     public override string ToString() => string.IsNullOrEmpty(Name) ? $"picture {Width}x{Height}" : Name;
 }

@@ -10,7 +10,8 @@ namespace Tovarin.Game.Content.Pictures;
 public static class GameArt
 {
     private static readonly LazyPictures ThemeList = new(ThemeLook.All.Length, i =>
-        ThemePainter.Render(ThemeLook.All[i]).ToPicture("theme " + ThemeLook.All[i].Name));
+        ThemePainter.Render(ThemeLook.All[i]).ToPicture("theme " + ThemeLook.All[i].Name)
+            .WithWide(() => ThemePainter.RenderWide(ThemeLook.All[i]).ToPicture("wide theme " + ThemeLook.All[i].Name)));
 
     private static readonly LazyPictures BoardList = new(BoardLook.All.Length, i =>
         BoardPainter.Render(BoardLook.All[i]).ToPicture("board " + BoardLook.All[i].Name));

@@ -41,9 +41,36 @@ internal sealed record ThemeLook(string Name, ThemePattern Pattern, Rgba Top, Rg
 /// <summary>Full-screen backgrounds: a bright gradient, a soft pattern, gentle light from the top and a vignette.</summary>
 internal static class ThemePainter
 {
-    public const int Width = 540, Height = 960;
+    public const int TallWidth = 540, TallHeight = 960;
 
-    public static Canvas Render(ThemeLook look)
+    // The picture being painted: tall, or wide for a wide window (the same pattern at the same scale).
+    [ThreadStatic]
+    private static bool t_wide;
+
+    private static int Width => t_wide ? TallHeight * 16 / 9 : TallWidth;
+
+    private static int Height => TallHeight;
+
+    public static Canvas Render(ThemeLook look) => Render(look, wide: false);
+
+    /// <summary>The theme at 16:9, as tall as the tall one, for a wide window.</summary>
+    public static Canvas RenderWide(ThemeLook look) => Render(look, wide: true);
+
+    private static Canvas Render(ThemeLook look, bool wide)
+    {
+        bool was = t_wide;
+        t_wide = wide;
+        try
+        {
+            return PaintTheme(look);
+        }
+        finally
+        {
+            t_wide = was;
+        }
+    }
+
+    private static Canvas PaintTheme(ThemeLook look)
     {
         var c = new Canvas(Width, Height);
         c.FillAll(Paint.Custom(new Backdrop(look)));
@@ -63,8 +90,13 @@ internal static class ThemePainter
                 Clouds(c);
                 break;
             case ThemePattern.Plain:
-                c.Fill(new Circle(new Vector2(90, 140), 420), Paint.Radial(new Vector2(90, 140), 420, Rgba.Hex(0xB36BFF, 0.45f), Rgba.Hex(0xB36BFF, 0)));
-                c.Fill(new Circle(new Vector2(500, 760), 460), Paint.Radial(new Vector2(500, 760), 460, Rgba.Hex(0x3FF2E0, 0.35f), Rgba.Hex(0x3FF2E0, 0)));
+            {
+                // The two glows keep to the corners whatever the picture's width.
+                var a = new Vector2(90f / TallWidth * Width, 140);
+                var b = new Vector2(500f / TallWidth * Width, 760);
+                c.Fill(new Circle(a, 420), Paint.Radial(a, 420, Rgba.Hex(0xB36BFF, 0.45f), Rgba.Hex(0xB36BFF, 0)));
+                c.Fill(new Circle(b, 460), Paint.Radial(b, 460, Rgba.Hex(0x3FF2E0, 0.35f), Rgba.Hex(0x3FF2E0, 0)));
+            }
                 break;
         }
         c.FillAll(Paint.Custom(new Lighting()));
@@ -74,10 +106,10 @@ internal static class ThemePainter
     /// <summary>Light from above and the corners eased down so cards stand out, in one pass.</summary>
     private sealed class Lighting : IPaint
     {
-        private static readonly Vector2 Sun = new(Width * 0.35f, -60);
+        private readonly Vector2 Sun = new(Width * 0.35f, -60);
         private static readonly Vector2 SunReach = new(1 / 520f, 1 / 420f);
-        private static readonly Vector2 Middle = new(Width / 2f, Height * 0.45f);
-        private static readonly Vector2 Reach = new(1 / (Width * 0.95f), 1 / (Height * 0.8f));
+        private readonly Vector2 Middle = new(Width / 2f, Height * 0.45f);
+        private readonly Vector2 Reach = new(1 / (Width * 0.95f), 1 / (Height * 0.8f));
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Vector4 At(Vector2 p)
@@ -96,18 +128,19 @@ internal static class ThemePainter
     {
         private readonly Ramp _ramp = new((0, look.Top), (0.5f, look.Middle), (1, look.Bottom));
         private readonly Vector4 _ink = Colour.Premultiply(look.Pattern == ThemePattern.Confetti ? Rgba.Hex(0xFF9FB0) : Rgba.White);
+        private readonly Vector2 _size = new(Width, Height);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Vector4 At(Vector2 p)
         {
-            var b = _ramp.At(p.Y / Height + (p.X / Width - 0.5f) * 0.12f);
-            float pat = look.Strength > 0 ? Pattern(look.Pattern, p) * look.Strength : 0;
+            var b = _ramp.At(p.Y / _size.Y + (p.X / _size.X - 0.5f) * 0.12f);
+            float pat = look.Strength > 0 ? Pattern(look.Pattern, p, _size) * look.Strength : 0;
             return Vector4.Lerp(b, _ink, pat);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Pattern(ThemePattern kind, Vector2 p)
+    private static float Pattern(ThemePattern kind, Vector2 p, Vector2 size)
     {
         switch (kind)
         {
@@ -125,7 +158,7 @@ internal static class ThemePainter
                 float row = MathF.Floor(p.Y / Step);
                 float shift = (row % 2) * Step / 2;
                 var c = new Vector2(MathF.Floor((p.X + shift) / Step) * Step + Step / 2 - shift, row * Step + Step / 2);
-                float r = 4 + 13 * (c.Y / Height);
+                float r = 4 + 13 * (c.Y / size.Y);
                 return Math.Clamp(0.5f - (Vector2.Distance(p, c) - r), 0, 1);
             }
             case ThemePattern.Waves:
@@ -133,7 +166,7 @@ internal static class ThemePainter
                 float sum = 0;
                 for (int k = 0; k < 5; k++)
                 {
-                    float y = Height * (0.38f + 0.13f * k) + 22 * MathF.Sin(p.X / 74 + k * 1.7f) + 10 * MathF.Sin(p.X / 33 + k * 2.9f);
+                    float y = size.Y * (0.38f + 0.13f * k) + 22 * MathF.Sin(p.X / 74 + k * 1.7f) + 10 * MathF.Sin(p.X / 33 + k * 2.9f);
                     sum += Math.Clamp(p.Y - y + 0.5f, 0, 1);
                 }
                 return sum;
@@ -154,7 +187,7 @@ internal static class ThemePainter
             }
             case ThemePattern.Rays:
             {
-                var v = p - new Vector2(Width / 2f, Height * 0.3f);
+                var v = p - new Vector2(size.X / 2f, size.Y * 0.3f);
                 const int Count = 18;
                 float f = (MathF.Atan2(v.Y, v.X) / MathF.Tau + 1) * Count;
                 f -= MathF.Floor(f);
