@@ -35,6 +35,9 @@ internal sealed class Xdo
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
     }
 
+    /// <summary>Resizes the window's client area, as a player dragging its edge would.</summary>
+    public void Resize(string window, int width, int height) => Run(TimeSpan.FromSeconds(10), "windowsize", "--sync", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void Focus(string window) => Run(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
 
     /// <summary>The window's client size in pixels.</summary>
