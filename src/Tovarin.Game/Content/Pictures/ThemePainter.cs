@@ -97,7 +97,7 @@ internal static class ThemePainter
                 c.Fill(new Circle(a, 420), Paint.Radial(a, 420, Rgba.Hex(0xB36BFF, 0.45f), Rgba.Hex(0xB36BFF, 0)));
                 c.Fill(new Circle(b, 460), Paint.Radial(b, 460, Rgba.Hex(0x3FF2E0, 0.35f), Rgba.Hex(0x3FF2E0, 0)));
             }
-                break;
+            break;
         }
         c.FillAll(Paint.Custom(new Lighting()));
         return c;
