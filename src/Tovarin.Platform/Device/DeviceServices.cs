@@ -72,6 +72,32 @@ public sealed class DeviceServices
     {
         _toastPresenter = ToastPresenter.Build(overlay);
         _shareSheet = ShareSheet.Build(overlay, this);
+        CloseOnBack(_shareSheet.Element, _shareSheet.Close);
+    }
+
+    private readonly List<(Element Panel, Action Back)> _backPanels = new();
+
+    /// <summary>
+    /// A system panel over the game (the share sheet, a sign-in dialog) that the back key closes as its own
+    /// close or cancel control would, before the game below sees the key.
+    /// </summary>
+    public void CloseOnBack(Element panel, Action back) => _backPanels.Add((panel, back));
+
+    /// <summary>Gives a back key press to the topmost system panel shown; false when none is.</summary>
+    internal bool BackToSystemPanel()
+    {
+        _backPanels.RemoveAll(p => p.Panel.IsDestroyed);
+        for (int i = _backPanels.Count - 1; i >= 0; i--)
+        {
+            var (panel, back) = _backPanels[i];
+            if (!panel.ActiveInHierarchy)
+                continue;
+            if (!_engine.Input.TakeKeyDown(Input.Key.Back))
+                return false;
+            back();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>A notice at the bottom of the screen for 3.5 s; several queue one after another.</summary>

@@ -49,6 +49,8 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Persistent = new Scene(this, "DontDestroyOnLoad");
         Persistent.GoLive();
+        // Kept objects update before the scene: the back key reaches a system panel before the game.
+        Persistent.CreateElement("SystemBackKey").AddComponent<SystemBackKey>();
         Overlay = new Scene(this, "Overlay");
         Overlay.GoLive();
         Device.BuildOverlay(Overlay);

@@ -31,6 +31,7 @@ internal sealed class AccountChooser : Component
     {
         var root = PanelKit.Backdrop(engine, "AccountChooser", PanelKit.DialogOrder, new Rgba(0, 0, 0, 0.55f));
         var chooser = root.AddComponent<AccountChooser>();
+        engine.Device.CloseOnBack(root, () => chooser.Finish(null));
         chooser._onDone = onDone;
         chooser._openedAt = engine.Clock.UnscaledTime;
 

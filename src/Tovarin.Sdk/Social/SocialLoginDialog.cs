@@ -21,6 +21,7 @@ internal sealed class SocialLoginDialog : Component
     {
         var root = PanelKit.Backdrop(engine, "SocialLogin", PanelKit.DialogOrder, new Rgba(0, 0, 0, 0.55f));
         var dialog = root.AddComponent<SocialLoginDialog>();
+        engine.Device.CloseOnBack(root, dialog.Cancel);
         dialog._onDone = onDone;
         dialog._openedAt = engine.Clock.UnscaledTime;
 

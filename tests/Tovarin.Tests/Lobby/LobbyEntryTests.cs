@@ -279,4 +279,25 @@ public class LobbyEntryTests
         Assert.NotNull(Tovarin.Tests.Sdk.OverlayQuery.FindShown(f.Host, dialog));
         Assert.True(f.Launcher.LoginPanel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("SocialSignInButton", "SocialLogin")]
+    [InlineData("AccountSignInButton", "AccountChooser")]
+    [InlineData("ShareButton", "ShareSheet")]
+    public void The_back_key_closes_a_system_panel_and_reaches_nothing_under_it(string button, string panel)
+    {
+        using var f = new LobbyFixture();
+        if (button == "ShareButton")
+            f.GuestToMainMenu();
+        else
+            f.PastSplash();
+        f.Tap(button);
+        f.Host.Step();
+        Assert.NotNull(Tovarin.Tests.Sdk.OverlayQuery.FindShown(f.Host, panel));
+        f.Host.PressBack();
+        f.Host.Step(2);
+        Assert.Null(Tovarin.Tests.Sdk.OverlayQuery.FindShown(f.Host, panel));
+        // The game below did not take the key too: no exit panel over the menu.
+        Assert.False(f.Launcher.LogoutPanel!.ActiveSelf, "the back key also opened the exit panel");
+    }
 }
