@@ -189,6 +189,8 @@ public static class CommandLine
                     var size = Next();
                     if (!TryParseSize(size, out int w, out int h))
                         return Fail(out error, $"--window needs a size like 540x960, not '{size}'");
+                    if (w < Host.WindowHost.MinWidth || h < Host.WindowHost.MinHeight)
+                        return Fail(out error, $"--window needs at least {Host.WindowHost.MinWidth}x{Host.WindowHost.MinHeight}, the smallest window whose text stays readable, not '{size}'");
                     o = o with { WindowWidth = w, WindowHeight = h };
                     break;
                 case "--screenshot":
@@ -301,7 +303,7 @@ public static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 180 && h >= 320 && w <= 16384 && h <= 16384;
+            && w >= 1 && h >= 1 && w <= 16384 && h <= 16384;
     }
 
     private static Options? Fail(out string? error, string message)

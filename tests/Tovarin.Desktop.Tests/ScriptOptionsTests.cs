@@ -34,6 +34,8 @@ public sealed class ScriptOptionsTests
     [InlineData("monkey --log", "--log needs a file name")]
     [InlineData("monkey --match local:2", "monkey takes only")]
     [InlineData("--events 5", "unknown option '--events'")]
+    [InlineData("--window 320x240", "--window needs at least 480x600")]
+    [InlineData("--window 0x0", "--window needs a size like 540x960")]
     public void Mistakes_are_one_line_each(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
