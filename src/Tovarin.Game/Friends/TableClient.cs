@@ -1,0 +1,171 @@
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Tovarin.Platform.Diagnostics;
+
+namespace Tovarin.Game.Friends;
+
+public enum TableClientState
+{
+    Knocking,
+    Seated,
+    Playing,
+    Closed,
+}
+
+/// <summary>
+/// A player's side of the network: knocks at a table, reads what the host sends as strictly as the host reads
+/// players, and queues the match's inputs for the match screen. A host that sends garbage is left.
+/// </summary>
+public sealed class TableClient : IDisposable
+{
+    public const string HostLeft = "The table's host has left. The match is over.";
+
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly ILog _log;
+    private NetPeer? _host;
+
+    public TableClient(ILog log)
+    {
+        _log = log;
+        _net = new NetManager(_listener) { DisconnectTimeout = 5000, AutoRecycle = true };
+        _listener.PeerConnectedEvent += peer => _host = peer;
+        _listener.PeerDisconnectedEvent += OnDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public TableClientState State { get; private set; } = TableClientState.Knocking;
+
+    /// <summary>Why the table closed for this player, in words to show.</summary>
+    public string ClosedBecause { get; private set; } = "";
+
+    public int Place { get; private set; }
+    public int Seats { get; private set; }
+    public int Seat { get; private set; }
+    public int Players { get; private set; }
+    public RosterEntry[] Roster { get; private set; } = Array.Empty<RosterEntry>();
+
+    /// <summary>The host has sent every input up to this match frame.</summary>
+    public long Confirmed { get; private set; } = -1;
+
+    public readonly Queue<InputMessage> Inputs = new();
+    public readonly Queue<ChatMessage> Chats = new();
+
+    public NetManager Net => _net;
+
+    public event Action? Started;
+
+    public bool Connect(string address, int port, string name, int badge)
+    {
+        if (!_net.Start())
+        {
+            Close("Cannot open a UDP port on this machine.");
+            return false;
+        }
+        var hello = new NetDataWriter();
+        hello.Put(TableProtocol.EncodeHello(new HelloMessage(TableProtocol.Version, name, badge)));
+        if (_net.Connect(address, port, hello) == null)
+        {
+            Close($"Cannot reach {address}:{port}.");
+            return false;
+        }
+        _log.Info($"table: knocking at {address}:{port}");
+        return true;
+    }
+
+    public void Poll() => _net.PollEvents();
+
+    public void Send(PressMessage press)
+    {
+        _host?.Send(TableProtocol.Encode(press), DeliveryMethod.ReliableOrdered);
+        _net.TriggerUpdate();
+    }
+
+    public void Send(ChatMessage chat)
+    {
+        _host?.Send(TableProtocol.Encode(chat, fromHost: false), DeliveryMethod.ReliableOrdered);
+        _net.TriggerUpdate();
+    }
+
+    /// <summary>Sends raw bytes: for tests that play a hostile peer.</summary>
+    internal void SendRaw(byte[] data) => _host?.Send(data, DeliveryMethod.ReliableOrdered);
+
+    public void Leave()
+    {
+        if (State == TableClientState.Closed)
+            return;
+        State = TableClientState.Closed;
+        ClosedBecause = "You left the table.";
+        _net.DisconnectAll();
+        _net.Stop();
+    }
+
+    private void Close(string why)
+    {
+        if (State == TableClientState.Closed)
+            return;
+        State = TableClientState.Closed;
+        ClosedBecause = why;
+        _log.Info($"table: closed for this player: {why}");
+    }
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        string why = HostLeft;
+        if (info.AdditionalData.AvailableBytes > 0
+            && TableProtocol.TryDecodeFromHost(info.AdditionalData.GetRemainingBytesSpan(), out var m) && m.Kind == TableMessageKind.Closed)
+            why = m.Text;
+        else if (info.Reason == DisconnectReason.ConnectionFailed)
+            why = "No table answered at that address.";
+        Close(why);
+        _host = null;
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (!TableProtocol.TryDecodeFromHost(reader.GetRemainingBytesSpan(), out var m))
+        {
+            _log.Warn("table: the host sent a malformed message; leaving the table");
+            Close("The table's host sent something this game cannot read.");
+            _net.DisconnectAll();
+            return;
+        }
+        switch (m.Kind)
+        {
+            case TableMessageKind.Welcome:
+                Place = m.Seat;
+                Seats = m.Players;
+                State = TableClientState.Seated;
+                break;
+            case TableMessageKind.Roster:
+                Roster = m.Roster;
+                break;
+            case TableMessageKind.Start:
+                Players = m.Players;
+                Seat = m.Seat;
+                State = TableClientState.Playing;
+                Started?.Invoke();
+                break;
+            case TableMessageKind.Input:
+                Inputs.Enqueue(m.Input);
+                // Every input of the frames before this one has come: the stream is ordered.
+                Confirmed = Math.Max(Confirmed, (long)m.Input.Frame - 1);
+                break;
+            case TableMessageKind.Tick:
+                Confirmed = Math.Max(Confirmed, m.Frame);
+                break;
+            case TableMessageKind.ChatFromSeat:
+                Chats.Enqueue(m.Chat);
+                break;
+            case TableMessageKind.Closed:
+                Close(m.Text);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_net.IsRunning)
+            _net.Stop();
+    }
+}

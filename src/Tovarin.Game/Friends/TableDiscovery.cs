@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using System.Net;
+using LiteNetLib;
+using Tovarin.Platform.Diagnostics;
+
+namespace Tovarin.Game.Friends;
+
+/// <summary>A table found on the local network.</summary>
+public readonly record struct FoundTable(IPEndPoint Address, string HostName, int Players, int Seats);
+
+/// <summary>
+/// Finding tables on the local network: a broadcast question on the table port, answered by every host that
+/// has a seat free. The answer names the host and the seats; nothing else about anyone.
+/// </summary>
+public static class TableDiscovery
+{
+    private static readonly byte[] Question = "TVRN?"u8.ToArray();
+    private static readonly byte[] AnswerMark = "TVRN!"u8.ToArray();
+
+    public static bool IsQuestion(ReadOnlySpan<byte> data) =>
+        data.Length == Question.Length + 2 && data[..Question.Length].SequenceEqual(Question)
+        && BinaryPrimitives.ReadUInt16LittleEndian(data[Question.Length..]) == TableProtocol.Version;
+
+    public static byte[] Ask()
+    {
+        var b = new byte[Question.Length + 2];
+        Question.CopyTo(b, 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(Question.Length), TableProtocol.Version);
+        return b;
+    }
+
+    public static byte[] Answer(string hostName, int players, int seats)
+    {
+        var name = TableProtocol.Utf8Capped(hostName, TableProtocol.MaxNameBytes);
+        var b = new byte[AnswerMark.Length + 4 + name.Length];
+        AnswerMark.CopyTo(b, 0);
+        int at = AnswerMark.Length;
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(at), TableProtocol.Version);
+        b[at + 2] = (byte)(players * 16 + seats);
+        b[at + 3] = (byte)name.Length;
+        name.CopyTo(b, at + 4);
+        return b;
+    }
+
+    public static bool TryReadAnswer(ReadOnlySpan<byte> data, IPEndPoint from, out FoundTable table)
+    {
+        table = default;
+        int at = AnswerMark.Length;
+        if (data.Length < at + 4 || !data[..at].SequenceEqual(AnswerMark) || BinaryPrimitives.ReadUInt16LittleEndian(data[at..]) != TableProtocol.Version)
+            return false;
+        int players = data[at + 2] / 16, seats = data[at + 2] % 16, length = data[at + 3];
+        if (seats is < 2 or > 4 || players < 1 || players > seats || length > TableProtocol.MaxNameBytes || data.Length != at + 4 + length)
+            return false;
+        string name;
+        try
+        {
+            name = new System.Text.UTF8Encoding(false, true).GetString(data.Slice(at + 4, length));
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
+        table = new FoundTable(from, TableText.CleanName(name), players, seats);
+        return true;
+    }
+}
+
+/// <summary>Looks for tables on the local network: asks once a second and lists the answers.</summary>
+public sealed class TableFinder : IDisposable
+{
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly int _port;
+    private readonly ILog _log;
+
+    public TableFinder(ILog log, int port = TableProtocol.DefaultPort)
+    {
+        _log = log;
+        _port = port;
+        _net = new NetManager(_listener) { UnconnectedMessagesEnabled = true, BroadcastReceiveEnabled = true };
+        _listener.NetworkReceiveUnconnectedEvent += (from, reader, type) =>
+        {
+            if (TableDiscovery.TryReadAnswer(reader.GetRemainingBytesSpan(), from, out var table))
+            {
+                Found.RemoveAll(t => t.Address.Equals(from));
+                Found.Add(table);
+            }
+        };
+    }
+
+    public readonly List<FoundTable> Found = new();
+
+    public void Start()
+    {
+        if (!_net.Start())
+            _log.Warn("table finder: cannot open a UDP port");
+        Ask();
+    }
+
+    public void Ask()
+    {
+        var question = TableDiscovery.Ask();
+        _net.SendBroadcast(question, _port);
+        // Loopback too: a table on this machine answers even where broadcasts do not come back.
+        _net.SendUnconnectedMessage(question, new IPEndPoint(IPAddress.Loopback, _port));
+    }
+
+    public void Poll() => _net.PollEvents();
+
+    public void Dispose() => _net.Stop();
+}

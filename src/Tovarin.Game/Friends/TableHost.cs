@@ -1,0 +1,270 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Tovarin.Platform.Diagnostics;
+
+namespace Tovarin.Game.Friends;
+
+/// <summary>A press from a seat's player, waiting for the match's next frame.</summary>
+public readonly record struct PendingPress(int Seat, PressMessage Press);
+
+/// <summary>
+/// The host's side of the network: listens on a UDP port, takes players in join order, reads every message
+/// strictly and throws out a peer that sends what no honest player sends. Knows nothing of the match: it
+/// hands presses on and sends what the match applied.
+/// </summary>
+public sealed class TableHost : IDisposable
+{
+    private sealed class Player
+    {
+        public required NetPeer Peer;
+        public required string Name;
+        public required int Badge;
+        public int Place;
+        public readonly FloodGate Flood = new();
+        public double LastChat = double.NegativeInfinity;
+    }
+
+    /// <summary>At most one chat line a second per player; the rest are dropped.</summary>
+    public const double ChatSpacingSeconds = 1.0;
+
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly ILog _log;
+    private readonly List<Player> _players = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly List<NetPeer> _sendTo = new();
+
+    public TableHost(ILog log, int seats, string hostName, int hostBadge)
+    {
+        _log = log;
+        Seats = Math.Clamp(seats, 2, 4);
+        HostName = TableText.CleanName(hostName);
+        HostBadge = Math.Clamp(hostBadge, 0, TableProtocol.BadgeCount - 1);
+        _net = new NetManager(_listener)
+        {
+            UnconnectedMessagesEnabled = true,
+            BroadcastReceiveEnabled = true,
+            // A dropped player's seat goes to auto-play within a few seconds, not after the library's default.
+            DisconnectTimeout = 5000,
+            AutoRecycle = true,
+        };
+        _listener.ConnectionRequestEvent += OnRequest;
+        _listener.PeerConnectedEvent += OnConnected;
+        _listener.PeerDisconnectedEvent += OnDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
+    }
+
+    public int Seats { get; }
+    public string HostName { get; }
+    public int HostBadge { get; }
+    public int Port => _net.LocalPort;
+    public bool Started { get; private set; }
+    public int Players => _players.Count + 1;
+
+    /// <summary>The seats of a started match, by join place (place 0 is the host's seat 1).</summary>
+    public int[] SeatOfPlace { get; private set; } = Array.Empty<int>();
+
+    /// <summary>The library's own loss and latency simulation, for tests and measurements.</summary>
+    public NetManager Net => _net;
+
+    public readonly Queue<PendingPress> Presses = new();
+    public readonly Queue<ChatMessage> Chats = new();
+
+    /// <summary>Seats whose player is gone (their seat is auto-played).</summary>
+    public readonly HashSet<int> Absent = new();
+
+    /// <summary>Raised when the roster changes (a join or a leave before the start).</summary>
+    public event Action? RosterChanged;
+
+    public long BytesSent => _net.Statistics.BytesSent;
+
+    public bool Start(int port)
+    {
+        _net.EnableStatistics = true;
+        bool ok = _net.Start(IPAddress.Any, IPAddress.IPv6Any, port);
+        if (ok)
+            _log.Info($"table: hosting {Seats} seats on UDP port {_net.LocalPort}");
+        else
+            _log.Warn($"table: cannot listen on UDP port {port}");
+        return ok;
+    }
+
+    public void Poll() => _net.PollEvents();
+
+    public IReadOnlyList<RosterEntry> Roster()
+    {
+        var list = new List<RosterEntry>(_players.Count + 1) { new(PlaceSeat(0), HostName, HostBadge, true) };
+        foreach (var p in _players)
+            list.Add(new RosterEntry(PlaceSeat(p.Place), p.Name, p.Badge, !Absent.Contains(PlaceSeat(p.Place))));
+        return list;
+    }
+
+    private int PlaceSeat(int place) => Started && place < SeatOfPlace.Length ? SeatOfPlace[place] : place + 1;
+
+    /// <summary>Seats everyone in join order and tells each player its seat; false with fewer than two.</summary>
+    public bool StartMatch()
+    {
+        if (Started || Players < 2)
+            return false;
+        Started = true;
+        SeatOfPlace = Match.Rules.TurnOrder.SeatsInPlay(Players);
+        var roster = TableProtocol.EncodeRoster(Roster());
+        foreach (var p in _players)
+        {
+            p.Peer.Send(roster, DeliveryMethod.ReliableOrdered);
+            p.Peer.Send(TableProtocol.EncodeStart(Players, SeatOfPlace[p.Place]), DeliveryMethod.ReliableOrdered);
+        }
+        _net.TriggerUpdate();
+        _log.Info($"table: the match starts with {Players} players");
+        return true;
+    }
+
+    /// <summary>Sends to every player, in the one ordered stream every message of the table uses.</summary>
+    public void Broadcast(byte[] message)
+    {
+        _sendTo.Clear();
+        _net.GetConnectedPeers(_sendTo);
+        foreach (var peer in _sendTo)
+        {
+            if (peer.Tag is Player)
+                peer.Send(message, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    /// <summary>Sends what was queued this frame now, not at the library's next tick.</summary>
+    public void Flush() => _net.TriggerUpdate();
+
+    private void OnRequest(ConnectionRequest request)
+    {
+        var data = request.Data.GetRemainingBytesSpan();
+        if (!TableProtocol.TryDecodeHello(data, out var hello, out string error))
+        {
+            _log.Warn($"table: refused {request.RemoteEndPoint}: {error}");
+            request.Reject(TableProtocol.EncodeClosed(hello.Version != 0 && hello.Version != TableProtocol.Version ? error : "This is not a Tovarin table."));
+            return;
+        }
+        if (Started || Players >= Seats)
+        {
+            _log.Info($"table: refused {hello.Name} at {request.RemoteEndPoint}: the table is {(Started ? "playing" : "full")}");
+            request.Reject(TableProtocol.EncodeClosed(Started ? "This table's match has already started." : "This table is full."));
+            return;
+        }
+        var peer = request.Accept();
+        var player = new Player { Peer = peer, Name = hello.Name, Badge = hello.Badge, Place = _players.Count + 1 };
+        peer.Tag = player;
+        _players.Add(player);
+        _log.Info($"table: {player.Name} joined at place {player.Place + 1}");
+    }
+
+    private void OnConnected(NetPeer peer)
+    {
+        if (peer.Tag is not Player player)
+            return;
+        peer.Send(TableProtocol.EncodeWelcome(player.Place + 1, Seats), DeliveryMethod.ReliableOrdered);
+        Broadcast(TableProtocol.EncodeRoster(Roster()));
+        RosterChanged?.Invoke();
+    }
+
+    private void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Player player)
+            return;
+        peer.Tag = null;
+        if (!Started)
+        {
+            _players.Remove(player);
+            for (int i = 0; i < _players.Count; i++)
+                _players[i].Place = i + 1;
+            _log.Info($"table: {player.Name} left ({info.Reason})");
+        }
+        else
+        {
+            int seat = SeatOfPlace[player.Place];
+            Absent.Add(seat);
+            _log.Info($"table: {player.Name} of seat {seat} is gone ({info.Reason}); auto-play takes the seat");
+        }
+        Broadcast(TableProtocol.EncodeRoster(Roster()));
+        RosterChanged?.Invoke();
+    }
+
+    /// <summary>Throws a peer out with a log line; the table goes on for the others.</summary>
+    public void Kick(int seat, string why)
+    {
+        foreach (var p in _players)
+        {
+            if (Started && SeatOfPlace[p.Place] == seat && p.Peer.Tag is Player)
+                Kick(p, why);
+        }
+    }
+
+    private void Kick(Player player, string why)
+    {
+        _log.Warn($"table: disconnected {player.Name} ({player.Peer.Address}): {why}");
+        _net.DisconnectPeer(player.Peer, TableProtocol.EncodeClosed("The table's host disconnected you: " + why));
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not Player player)
+            return;
+        var data = reader.GetRemainingBytesSpan();
+        if (!player.Flood.Take(_clock.Elapsed.TotalSeconds))
+        {
+            Kick(player, $"more than {FloodGate.PerSecond} messages a second");
+            return;
+        }
+        if (!TableProtocol.TryDecodeFromPlayer(data, out var press, out var chat, out string error))
+        {
+            Kick(player, error);
+            return;
+        }
+        if (data[0] == (byte)TableMessageKind.Press)
+        {
+            if (!Started)
+            {
+                Kick(player, "a press before the match started");
+                return;
+            }
+            Presses.Enqueue(new PendingPress(SeatOfPlace[player.Place], press));
+            return;
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - player.LastChat < ChatSpacingSeconds)
+        {
+            _log.Info($"table: {player.Name}'s chat line dropped: one a second");
+            return;
+        }
+        player.LastChat = now;
+        int from = Started ? SeatOfPlace[player.Place] : player.Place + 1;
+        Chats.Enqueue(chat with { Seat = from, Text = TableText.CleanLine(chat.Text) });
+    }
+
+    /// <summary>Says who hosts here to a player looking for tables on the local network.</summary>
+    private void OnUnconnected(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        var data = reader.GetRemainingBytesSpan();
+        if (!TableDiscovery.IsQuestion(data) || Started)
+            return;
+        _net.SendUnconnectedMessage(TableDiscovery.Answer(HostName, Players, Seats), from);
+    }
+
+    /// <summary>Tells every player the table closes, then stops listening.</summary>
+    public void Close(string why)
+    {
+        Broadcast(TableProtocol.EncodeClosed(why));
+        _net.TriggerUpdate();
+        _net.DisconnectAll(TableProtocol.EncodeClosed(why));
+        _net.Stop();
+        _log.Info($"table: closed ({why})");
+    }
+
+    public void Dispose()
+    {
+        if (_net.IsRunning)
+            _net.Stop();
+    }
+
+    internal static string Describe(SocketError error) => error.ToString();
+}

@@ -1,0 +1,123 @@
+using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Scenes;
+
+namespace Tovarin.Game.Friends;
+
+/// <summary>
+/// This machine's place at a table of friends, hosted here or joined: kept across scene loads, it reads the
+/// network once a frame and opens the match screen when the host starts the match. One per engine.
+/// </summary>
+public sealed class TableSession : Component
+{
+    public TableHost? Host { get; private set; }
+    public TableClient? Client { get; private set; }
+
+    /// <summary>The match screen is open for this table's match.</summary>
+    public bool Playing { get; private set; }
+
+    /// <summary>The seat played from this machine (1 to 4); 0 before the start.</summary>
+    public int LocalSeat => Host != null ? 1 : Client?.Seat ?? 0;
+
+    public int Players => Host?.Players ?? Client?.Players ?? 0;
+
+    public bool IsHost => Host != null;
+
+    public static TableSession? Of(Engine engine) => engine.GetSingleton<TableSession>();
+
+    /// <summary>Opens a table of <paramref name="seats"/> here; null (with a log line) when the port cannot be had.</summary>
+    public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge)
+    {
+        var host = new TableHost(engine.Log, seats, name, badge);
+        if (!host.Start(port))
+        {
+            host.Dispose();
+            return null;
+        }
+        var session = Create(engine);
+        session.Host = host;
+        return session;
+    }
+
+    /// <summary>Knocks at the table at <paramref name="address"/>:<paramref name="port"/>.</summary>
+    public static TableSession Join(Engine engine, string address, int port, string name, int badge)
+    {
+        var session = Create(engine);
+        session.Client = new TableClient(engine.Log);
+        session.Client.Connect(address, port, name, badge);
+        return session;
+    }
+
+    private static TableSession Create(Engine engine)
+    {
+        Of(engine)?.End();
+        var element = engine.Persistent.CreateElement("Table");
+        var session = element.AddComponent<TableSession>();
+        engine.SetSingleton(session);
+        return session;
+    }
+
+    /// <summary>The host starts the match with the seats filled so far; false with fewer than two.</summary>
+    public bool StartMatch()
+    {
+        if (Host == null || !Host.StartMatch())
+            return false;
+        OpenMatch(Host.Players);
+        return true;
+    }
+
+    private void OpenMatch(int players)
+    {
+        var settings = AdsManager.Ensure(Engine).Settings;
+        // Every seat a person: the match of one shared screen, with no fee, stake or reward.
+        settings.playercount = players;
+        settings.isbot = false;
+        settings.isOnlinneMode = false;
+        Playing = true;
+        Engine.Clock.TimeScale = 1f;
+        Scenes.LoadScene(SceneNames.GameOffline);
+    }
+
+    protected override void Update()
+    {
+        Host?.Poll();
+        if (Client == null)
+            return;
+        Client.Poll();
+        if (!Playing && Client.State == TableClientState.Playing)
+            OpenMatch(Client.Players);
+        else if (Client.State == TableClientState.Closed)
+            BackToLobby(Client.ClosedBecause);
+    }
+
+    /// <summary>Ends the table here and shows the player why, in the lobby.</summary>
+    public void BackToLobby(string why)
+    {
+        bool inMatch = Playing;
+        End();
+        Engine.Clock.TimeScale = 1f;
+        Device.ShowToast(why);
+        Log.Info($"table: back to the lobby: {why}");
+        LastClosed = why;
+        if (inMatch || Engine.ActiveScene?.Name != SceneNames.Launcher)
+            Scenes.LoadScene(SceneNames.Launcher);
+    }
+
+    /// <summary>Why the last table closed for this player (shown in the lobby's panel).</summary>
+    public static string? LastClosed { get; private set; }
+
+    /// <summary>Leaves the table (a host closes it for everyone).</summary>
+    public void End()
+    {
+        if (Engine.GetSingleton<TableSession>() == this)
+            Engine.SetSingleton<TableSession>(null);
+        Host?.Close("The table's host has left. The match is over.");
+        Host?.Dispose();
+        Client?.Leave();
+        Client?.Dispose();
+        Host = null;
+        Client = null;
+        Playing = false;
+        Engine.Destroy(Element);
+    }
+}
