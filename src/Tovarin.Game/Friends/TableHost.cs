@@ -32,12 +32,14 @@ public sealed class TableHost : IDisposable
     private readonly NetManager _net;
     private readonly ILog _log;
     private readonly List<Player> _players = new();
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    // Seconds of real frames of the host's game (the flood gate and the chat spacing count in them).
+    private readonly Func<double> _now;
     private readonly List<NetPeer> _sendTo = new();
 
-    public TableHost(ILog log, int seats, string hostName, int hostBadge)
+    public TableHost(ILog log, Func<double> now, int seats, string hostName, int hostBadge)
     {
         _log = log;
+        _now = now;
         Seats = Math.Clamp(seats, 2, 4);
         HostName = TableText.CleanName(hostName);
         HostBadge = Math.Clamp(hostBadge, 0, TableProtocol.BadgeCount - 1);
@@ -210,7 +212,7 @@ public sealed class TableHost : IDisposable
         if (peer.Tag is not Player player)
             return;
         var data = reader.GetRemainingBytesSpan();
-        if (!player.Flood.Take(_clock.Elapsed.TotalSeconds))
+        if (!player.Flood.Take(_now()))
         {
             Kick(player, $"more than {FloodGate.PerSecond} messages a second");
             return;
@@ -230,7 +232,7 @@ public sealed class TableHost : IDisposable
             Presses.Enqueue(new PendingPress(SeatOfPlace[player.Place], press));
             return;
         }
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _now();
         if (now - player.LastChat < ChatSpacingSeconds)
         {
             _log.Info($"table: {player.Name}'s chat line dropped: one a second");

@@ -28,7 +28,7 @@ public sealed class TableSession : Component
     /// <summary>Opens a table of <paramref name="seats"/> here; null (with a log line) when the port cannot be had.</summary>
     public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge)
     {
-        var host = new TableHost(engine.Log, seats, name, badge);
+        var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge);
         if (!host.Start(port))
         {
             host.Dispose();

@@ -1,0 +1,148 @@
+using Tovarin.Game;
+using Tovarin.Game.Friends;
+using Tovarin.Game.Match;
+using Tovarin.Game.Scenes;
+using Tovarin.Game.Services;
+using Tovarin.Platform.Hosting;
+
+namespace Tovarin.Tests.Friends;
+
+/// <summary>One machine at a table: its own engine, its own match record, its own table session.</summary>
+public sealed class TableMachine : IDisposable
+{
+    public TableMachine(int seed)
+    {
+        Host = new HeadlessHost(seed: seed, memoryRecord: true);
+        TovarinGame.Register(Host.Engine);
+        AdsManager.Ensure(Host.Engine);
+        Record = new MemoryStream();
+        Writer = new MatchLogWriter(Record, 1);
+        Host.Engine.SetSingleton<IMatchObserver>(Writer);
+        Host.Load(SceneNames.Launcher);
+    }
+
+    public HeadlessHost Host { get; }
+    public MemoryStream Record { get; }
+    public MatchLogWriter Writer { get; }
+    public TableSession? Session => TableSession.Of(Host.Engine);
+    public TablePlay? Play => Host.Engine.FindObjectOfType<TablePlay>();
+    public OfflineGameController? Match => Host.Engine.ActiveScene?.Name == SceneNames.GameOffline ? Host.Engine.FindObjectOfType<OfflineGameController>() : null;
+    public bool InLobby => Host.Engine.ActiveScene?.Name == SceneNames.Launcher;
+
+    public string RecordText => System.Text.Encoding.UTF8.GetString(Record.ToArray());
+
+    public void Dispose()
+    {
+        Session?.End();
+        Host.Dispose();
+    }
+}
+
+/// <summary>
+/// A table of two to four machines in one process over loopback: the first hosts, the others join. Frames are
+/// stepped machine by machine; the host runs at most a few frames ahead of its slowest player, as a person at
+/// the real speed of the game would be.
+/// </summary>
+public sealed class TableFixture : IDisposable
+{
+    public const int MaxLead = 12;
+
+    private readonly Random _choices;
+
+    public TableFixture(int players, int seed = 7, Action<TableMachine, int>? before = null)
+    {
+        _choices = new Random(seed);
+        for (int i = 0; i < players; i++)
+        {
+            Machines.Add(new TableMachine(seed * 10 + i));
+            before?.Invoke(Machines[i], i);
+        }
+        var session = TableSession.HostTable(HostMachine.Host.Engine, players, 0, "Hosting Hana", 3);
+        Assert.NotNull(session);
+        Port = session!.Host!.Port;
+        for (int i = 1; i < players; i++)
+            TableSession.Join(Machines[i].Host.Engine, "127.0.0.1", Port, $"Friend {i}", i);
+    }
+
+    public List<TableMachine> Machines { get; } = new();
+    public TableMachine HostMachine => Machines[0];
+    public IEnumerable<TableMachine> Players => Machines.Skip(1);
+    public int Port { get; }
+
+    /// <summary>Steps every machine until the condition holds; fails the test after the wall-clock limit.</summary>
+    public void Until(Func<bool> condition, string what, int maxRounds = 400_000, Action? eachRound = null)
+    {
+        for (int round = 0; round < maxRounds; round++)
+        {
+            if (condition())
+                return;
+            Round();
+            eachRound?.Invoke();
+        }
+        Assert.Fail($"gave up waiting for {what}");
+    }
+
+    /// <summary>One frame for every machine that may take one.</summary>
+    public void Round()
+    {
+        long slowest = long.MaxValue;
+        foreach (var m in Players)
+        {
+            if (m.Play is { } p && m.Session != null)
+                slowest = Math.Min(slowest, p.Frame);
+        }
+        var hostPlay = HostMachine.Play;
+        bool hostMay = hostPlay == null || slowest == long.MaxValue || hostPlay.Frame - slowest < MaxLead;
+        if (hostMay)
+            HostMachine.Host.Step();
+        foreach (var m in Players)
+            m.Host.Step();
+        if (!hostMay)
+            Thread.Sleep(0);
+    }
+
+    public void SeatEveryone()
+    {
+        Until(() => HostMachine.Session!.Host!.Players == Machines.Count
+                    && Players.All(m => m.Session?.Client?.State == TableClientState.Seated), "every player seated");
+    }
+
+    public void Start()
+    {
+        SeatEveryone();
+        Assert.True(HostMachine.Session!.StartMatch());
+        Until(() => Machines.All(m => m.Play != null), "every machine's match screen");
+    }
+
+    /// <summary>Each machine's player presses whatever its turn waits for: the dice, or a pawn chosen by the seed.</summary>
+    public void PressWhatIsAwaited(Func<TableMachine, bool>? plays = null)
+    {
+        foreach (var m in Machines)
+        {
+            if (m.Play is not { } play || m.Match is not { } match || (plays != null && !plays(m)))
+                continue;
+            var view = play.View();
+            if (view.Over || view.TurnSeat != m.Session?.LocalSeat)
+                continue;
+            if (view.DiceAwaited)
+            {
+                match.Dice[view.TurnSeat - 1].Button!.Press();
+            }
+            else if (view.OfferedPawns != 0)
+            {
+                var offered = Enumerable.Range(0, 4).Where(i => (view.OfferedPawns & (1 << i)) != 0).ToArray();
+                match.PawnAt(view.TurnSeat, offered[_choices.Next(offered.Length)]).Pressed();
+            }
+        }
+    }
+
+    public void PlayToTheEnd(Func<TableMachine, bool>? plays = null) =>
+        Until(() => Machines.Where(m => m.Session != null).All(m => m.Match is { IsOver: true }), "the end of the match",
+            eachRound: () => PressWhatIsAwaited(plays));
+
+    public void Dispose()
+    {
+        foreach (var m in Machines)
+            m.Dispose();
+    }
+}
