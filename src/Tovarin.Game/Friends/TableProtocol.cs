@@ -283,7 +283,7 @@ public static class TableProtocol
                 message = new HostMessage(kind) { Input = new InputMessage(BinaryPrimitives.ReadUInt32LittleEndian(data[1..]), action, seat, arg) };
                 return true;
             case TableMessageKind.Closed when data.Length >= 2 && data.Length == 2 + data[1] && TryUtf8(data[2..], out string reason):
-                message = new HostMessage(kind) { Text = TableText.CleanLine(reason) };
+                message = new HostMessage(kind) { Text = TableText.Clean(reason, MaxChatBytes) };
                 return true;
             case TableMessageKind.ChatFromSeat when data.Length >= 3 && data[1] is >= 1 and <= 4 && TryChatBody(data[2..], data[1], out var chat):
                 message = new HostMessage(kind) { Chat = chat with { Text = TableText.CleanLine(chat.Text) } };
