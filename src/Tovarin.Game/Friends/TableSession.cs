@@ -94,17 +94,23 @@ public sealed class TableSession : Component
     public void BackToLobby(string why)
     {
         bool inMatch = Playing;
+        var engine = Engine;
         End();
-        Engine.Clock.TimeScale = 1f;
-        Device.ShowToast(why);
-        Log.Info($"table: back to the lobby: {why}");
-        LastClosed = why;
-        if (inMatch || Engine.ActiveScene?.Name != SceneNames.Launcher)
-            Scenes.LoadScene(SceneNames.Launcher);
+        engine.Clock.TimeScale = 1f;
+        engine.Device.ShowToast(why);
+        engine.Log.Info($"table: back to the lobby: {why}");
+        engine.SetSingleton(new TableNotice(why));
+        if (inMatch || engine.ActiveScene?.Name != SceneNames.Launcher)
+            engine.Scenes.LoadScene(SceneNames.Launcher);
     }
 
-    /// <summary>Why the last table closed for this player (shown in the lobby's panel).</summary>
-    public static string? LastClosed { get; private set; }
+    /// <summary>The reason the last table closed, once: the lobby shows it in a panel.</summary>
+    public static string? TakeNotice(Engine engine)
+    {
+        var notice = engine.GetSingleton<TableNotice>();
+        engine.SetSingleton<TableNotice>(null);
+        return notice?.Text;
+    }
 
     /// <summary>Leaves the table (a host closes it for everyone).</summary>
     public void End()
@@ -121,3 +127,6 @@ public sealed class TableSession : Component
         Engine.Destroy(Element);
     }
 }
+
+/// <summary>Why a table closed, kept on the engine until the lobby shows it.</summary>
+public sealed record TableNotice(string Text);

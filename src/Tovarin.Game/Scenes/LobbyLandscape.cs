@@ -6,7 +6,7 @@ namespace Tovarin.Game.Scenes;
 
 /// <summary>
 /// The main menu in a wide window: the player at the top left, the balance and settings at the top
-/// right, the three ways to play side by side across the width. Pop-ups and pages stay in the middle.
+/// right, the four ways to play side by side across the width. Pop-ups and pages stay in the middle.
 /// </summary>
 internal static class LobbyLandscape
 {
@@ -35,7 +35,7 @@ internal static class LobbyLandscape
         if (lobby.FindChild("UnsavedMarkHolder")?.FindChild("NotSavedMark") is { } mark && menu.FindChild("CoinsPill") is { } pill)
             places.Move(mark, pill.AnchoredPosition.X, mark.AnchoredPosition.Y);
 
-        var names = new[] { "OnlineButton", "ComputerButton", "PassAndPlayButton" };
+        var names = new[] { "OnlineButton", "ComputerButton", "PassAndPlayButton", "FriendsButton" };
         var modes = names.Select(menu.FindChild).OfType<Element>().ToArray();
         if (modes.Length > 0)
         {
