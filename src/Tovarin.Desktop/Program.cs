@@ -40,6 +40,8 @@ if (options.Licences)
 
 if (options.Simulate)
     return Simulate(options);
+if (options.Serve)
+    return Tovarin.Desktop.Serve.Run(options);
 if (options.Monkey)
     return RunMonkey(options);
 if (options.CheckLog != null)
@@ -157,6 +159,12 @@ try
         else
         {
             engine.Scenes.LoadScene(TovarinGame.FirstScene);
+            string name = prefs.GetString(Tovarin.Game.Economy.PlayerRecord.PlayerName.Key, "User");
+            int badge = prefs.GetInt(Tovarin.Game.Economy.PlayerRecord.BadgeNum.Key, 0);
+            if (options.HostTable && Tovarin.Game.Friends.TableSession.HostTable(engine, options.Seats, options.Port, name, badge) == null)
+                return new Prepared(engine, journal, matchLog, 0, $"cannot host a table on UDP port {options.Port} (is it taken?)");
+            if (options.JoinHost != null)
+                Tovarin.Game.Friends.TableSession.Join(engine, options.JoinHost, options.JoinPort, name, badge);
         }
         if (!stepAhead)
             return new Prepared(engine, journal, matchLog, 0, null);

@@ -36,10 +36,12 @@ public sealed class TableHost : IDisposable
     private readonly Func<double> _now;
     private readonly List<NetPeer> _sendTo = new();
 
-    public TableHost(ILog log, Func<double> now, int seats, string hostName, int hostBadge)
+    /// <param name="hostPlays">False for a standalone host: every seat is a player who joined, the first one seat 1.</param>
+    public TableHost(ILog log, Func<double> now, int seats, string hostName, int hostBadge, bool hostPlays = true)
     {
         _log = log;
         _now = now;
+        HostPlays = hostPlays;
         Seats = Math.Clamp(seats, 2, 4);
         HostName = TableText.CleanName(hostName);
         HostBadge = Math.Clamp(hostBadge, 0, TableProtocol.BadgeCount - 1);
@@ -63,7 +65,13 @@ public sealed class TableHost : IDisposable
     public int HostBadge { get; }
     public int Port => _net.LocalPort;
     public bool Started { get; private set; }
-    public int Players => _players.Count + 1;
+    public int Players => _players.Count + First;
+
+    /// <summary>The host's own player holds seat 1 (a standalone host has none).</summary>
+    public bool HostPlays { get; }
+
+    // The join place of the first player who knocks: 1 behind the host's own player, else 0.
+    private int First => HostPlays ? 1 : 0;
 
     /// <summary>The seats of a started match, by join place (place 0 is the host's seat 1).</summary>
     public int[] SeatOfPlace { get; private set; } = Array.Empty<int>();
@@ -97,7 +105,9 @@ public sealed class TableHost : IDisposable
 
     public IReadOnlyList<RosterEntry> Roster()
     {
-        var list = new List<RosterEntry>(_players.Count + 1) { new(PlaceSeat(0), HostName, HostBadge, true) };
+        var list = new List<RosterEntry>(_players.Count + 1);
+        if (HostPlays)
+            list.Add(new RosterEntry(PlaceSeat(0), HostName, HostBadge, true));
         foreach (var p in _players)
             list.Add(new RosterEntry(PlaceSeat(p.Place), p.Name, p.Badge, !Absent.Contains(PlaceSeat(p.Place))));
         return list;
@@ -154,7 +164,7 @@ public sealed class TableHost : IDisposable
             return;
         }
         var peer = request.Accept();
-        var player = new Player { Peer = peer, Name = hello.Name, Badge = hello.Badge, Place = _players.Count + 1 };
+        var player = new Player { Peer = peer, Name = hello.Name, Badge = hello.Badge, Place = _players.Count + First };
         peer.Tag = player;
         _players.Add(player);
         _log.Info($"table: {player.Name} joined at place {player.Place + 1}");
@@ -178,7 +188,7 @@ public sealed class TableHost : IDisposable
         {
             _players.Remove(player);
             for (int i = 0; i < _players.Count; i++)
-                _players[i].Place = i + 1;
+                _players[i].Place = i + First;
             _log.Info($"table: {player.Name} left ({info.Reason})");
         }
         else

@@ -17,7 +17,10 @@ public sealed class TableSession : Component
     public bool Playing { get; private set; }
 
     /// <summary>The seat played from this machine (1 to 4); 0 before the start.</summary>
-    public int LocalSeat => Host != null ? 1 : Client?.Seat ?? 0;
+    public int LocalSeat => Host != null ? (Host.HostPlays ? 1 : 0) : Client?.Seat ?? 0;
+
+    /// <summary>A standalone host starts the match as soon as every seat is taken.</summary>
+    public bool StartsWhenFull { get; private set; }
 
     public int Players => Host?.Players ?? Client?.Players ?? 0;
 
@@ -26,9 +29,9 @@ public sealed class TableSession : Component
     public static TableSession? Of(Engine engine) => engine.GetSingleton<TableSession>();
 
     /// <summary>Opens a table of <paramref name="seats"/> here; null (with a log line) when the port cannot be had.</summary>
-    public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge)
+    public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge, bool standalone = false)
     {
-        var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge);
+        var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge, hostPlays: !standalone);
         if (!host.Start(port))
         {
             host.Dispose();
@@ -36,6 +39,7 @@ public sealed class TableSession : Component
         }
         var session = Create(engine);
         session.Host = host;
+        session.StartsWhenFull = standalone;
         return session;
     }
 
@@ -81,6 +85,8 @@ public sealed class TableSession : Component
     protected override void Update()
     {
         Host?.Poll();
+        if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats)
+            StartMatch();
         if (Client == null)
             return;
         Client.Poll();

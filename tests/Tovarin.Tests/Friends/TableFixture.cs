@@ -49,20 +49,22 @@ public sealed class TableFixture : IDisposable
 
     private readonly Random _choices;
 
-    public TableFixture(int players, int seed = 7, Action<TableMachine, int>? before = null)
+    /// <param name="standalone">The first machine is a standalone host with no player (as <c>tovarin serve</c> runs it).</param>
+    public TableFixture(int players, int seed = 7, bool standalone = false)
     {
         _choices = new Random(seed);
-        for (int i = 0; i < players; i++)
-        {
+        Standalone = standalone;
+        int machines = standalone ? players + 1 : players;
+        for (int i = 0; i < machines; i++)
             Machines.Add(new TableMachine(seed * 10 + i));
-            before?.Invoke(Machines[i], i);
-        }
-        var session = TableSession.HostTable(HostMachine.Host.Engine, players, 0, "Hosting Hana", 3);
+        var session = TableSession.HostTable(HostMachine.Host.Engine, players, 0, "Hosting Hana", 3, standalone);
         Assert.NotNull(session);
         Port = session!.Host!.Port;
-        for (int i = 1; i < players; i++)
+        for (int i = 1; i < machines; i++)
             TableSession.Join(Machines[i].Host.Engine, "127.0.0.1", Port, $"Friend {i}", i);
     }
+
+    public bool Standalone { get; }
 
     public List<TableMachine> Machines { get; } = new();
     public TableMachine HostMachine => Machines[0];
@@ -109,8 +111,11 @@ public sealed class TableFixture : IDisposable
 
     public void Start()
     {
-        SeatEveryone();
-        Assert.True(HostMachine.Session!.StartMatch());
+        if (!Standalone)
+        {
+            SeatEveryone();
+            Assert.True(HostMachine.Session!.StartMatch());
+        }
         Until(() => Machines.All(m => m.Play != null), "every machine's match screen");
     }
 

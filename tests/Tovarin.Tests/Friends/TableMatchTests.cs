@@ -21,10 +21,23 @@ public sealed class TableMatchTests
             Assert.Equal("Hosting Hana", m.Play!.SeatNames[0].Value);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_standalone_host_starts_when_every_seat_is_taken_and_every_machine_writes_its_record(int players)
+    {
+        using var table = new TableFixture(players, 60 + players, standalone: true);
+        table.Start();
+        Assert.Equal(0, table.HostMachine.Session!.LocalSeat);
+        Assert.Equal(Enumerable.Range(1, players).Select(i => $"Friend {i}"), table.HostMachine.Session.Host!.Roster().Select(r => r.Name));
+        table.PlayToTheEnd();
+        AssertSameAcceptedRecords(table);
+    }
+
     [Fact]
     public void A_match_with_packets_lost_and_late_still_ends_the_same_everywhere()
     {
-        using var table = new TableFixture(3, 21, before: null);
+        using var table = new TableFixture(3, 21);
         foreach (var m in table.Machines)
         {
             var net = (m.Session?.Host?.Net ?? m.Session?.Client?.Net)!;
