@@ -135,7 +135,8 @@ public sealed class TableClient : IDisposable
             case TableMessageKind.Welcome:
                 Place = m.Seat;
                 Seats = m.Players;
-                State = TableClientState.Seated;
+                if (State == TableClientState.Knocking)
+                    State = TableClientState.Seated;
                 break;
             case TableMessageKind.Roster:
                 Roster = m.Roster;
@@ -155,7 +156,8 @@ public sealed class TableClient : IDisposable
                 Confirmed = Math.Max(Confirmed, m.Frame);
                 break;
             case TableMessageKind.ChatFromSeat:
-                Chats.Enqueue(m.Chat);
+                if (Chats.Count < TableChat.MaxWaiting)
+                    Chats.Enqueue(m.Chat);
                 break;
             case TableMessageKind.Closed:
                 Close(m.Text);

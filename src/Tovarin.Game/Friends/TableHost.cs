@@ -21,6 +21,7 @@ public sealed class TableHost : IDisposable
         public required string Name;
         public required int Badge;
         public int Place;
+        public bool Welcomed;
         public readonly FloodGate Flood = new();
         public double LastChat = double.NegativeInfinity;
     }
@@ -115,6 +116,9 @@ public sealed class TableHost : IDisposable
 
     private int PlaceSeat(int place) => Started && place < SeatOfPlace.Length ? SeatOfPlace[place] : place + 1;
 
+    /// <summary>Every player who knocked has been welcomed (told its place).</summary>
+    public bool AllWelcomed => _players.TrueForAll(p => p.Welcomed);
+
     /// <summary>Seats everyone in join order and tells each player its seat; false with fewer than two.</summary>
     public bool StartMatch()
     {
@@ -174,6 +178,7 @@ public sealed class TableHost : IDisposable
     {
         if (peer.Tag is not Player player)
             return;
+        player.Welcomed = true;
         peer.Send(TableProtocol.EncodeWelcome(player.Place + 1, Seats), DeliveryMethod.ReliableOrdered);
         Broadcast(TableProtocol.EncodeRoster(Roster()));
         RosterChanged?.Invoke();
@@ -249,6 +254,8 @@ public sealed class TableHost : IDisposable
             return;
         }
         player.LastChat = now;
+        if (Chats.Count >= TableChat.MaxWaiting)
+            return;
         int from = Started ? SeatOfPlace[player.Place] : player.Place + 1;
         Chats.Enqueue(chat with { Seat = from, Text = TableText.CleanLine(chat.Text) });
     }

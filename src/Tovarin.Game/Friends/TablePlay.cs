@@ -53,6 +53,7 @@ public sealed class TablePlay : Component, IPressGate
         play.Session = session;
         play.SeatNames = seatNames;
         match.PressGate = play;
+        TableChat.Attach(play);
     }
 
     public bool PlaysHere(int seat) => seat == Session.LocalSeat;

@@ -85,7 +85,7 @@ public sealed class TableSession : Component
     protected override void Update()
     {
         Host?.Poll();
-        if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats)
+        if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats && h.AllWelcomed)
             StartMatch();
         if (Client == null)
             return;
