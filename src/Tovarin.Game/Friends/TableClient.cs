@@ -40,6 +40,9 @@ public sealed class TableClient : IDisposable
     public string ClosedBecause { get; private set; } = "";
 
     public int Place { get; private set; }
+
+    /// <summary>The seat's key from the welcome: with it this player takes its seat back after a drop.</summary>
+    public ulong Key { get; private set; }
     public int Seats { get; private set; }
     public int Seat { get; private set; }
     public int Players { get; private set; }
@@ -55,7 +58,7 @@ public sealed class TableClient : IDisposable
 
     public event Action? Started;
 
-    public bool Connect(string address, int port, string name, int badge)
+    public bool Connect(string address, int port, string name, int badge, ulong rejoin = 0)
     {
         if (!_net.Start())
         {
@@ -63,7 +66,7 @@ public sealed class TableClient : IDisposable
             return false;
         }
         var hello = new NetDataWriter();
-        hello.Put(TableProtocol.EncodeHello(new HelloMessage(TableProtocol.Version, name, badge)));
+        hello.Put(TableProtocol.EncodeHello(new HelloMessage(TableProtocol.Version, name, badge, rejoin)));
         if (_net.Connect(address, port, hello) == null)
         {
             Close($"Cannot reach {address}:{port}.");
@@ -135,6 +138,7 @@ public sealed class TableClient : IDisposable
             case TableMessageKind.Welcome:
                 Place = m.Seat;
                 Seats = m.Players;
+                Key = m.Key;
                 if (State == TableClientState.Knocking)
                     State = TableClientState.Seated;
                 break;

@@ -22,9 +22,14 @@ public sealed class TableHost : IDisposable
         public required int Badge;
         public int Place;
         public bool Welcomed;
+        public ulong Key;
+        public double GoneAt;
         public readonly FloodGate Flood = new();
         public double LastChat = double.NegativeInfinity;
     }
+
+    /// <summary>A dropped player may take its seat back this long after the drop, in seconds.</summary>
+    public const double RejoinSeconds = 60;
 
     /// <summary>At most one chat line a second per player; the rest are dropped.</summary>
     public const double ChatSpacingSeconds = 1.0;
@@ -81,6 +86,10 @@ public sealed class TableHost : IDisposable
     public NetManager Net => _net;
 
     public readonly Queue<PendingPress> Presses = new();
+
+    // Every input of the match in order, for a player who takes its seat back.
+    private readonly List<byte[]> _history = new();
+    private uint _lastTick;
     public readonly Queue<ChatMessage> Chats = new();
 
     /// <summary>Seats whose player is gone (their seat is auto-played).</summary>
@@ -144,9 +153,25 @@ public sealed class TableHost : IDisposable
         _net.GetConnectedPeers(_sendTo);
         foreach (var peer in _sendTo)
         {
-            if (peer.Tag is Player)
+            // A player is sent the table's stream from its welcome on, never twice.
+            if (peer.Tag is Player { Welcomed: true })
                 peer.Send(message, DeliveryMethod.ReliableOrdered);
         }
+    }
+
+    /// <summary>Sends an input of the match and keeps it for players who come back.</summary>
+    public void BroadcastInput(InputMessage input)
+    {
+        var message = TableProtocol.Encode(input);
+        _history.Add(message);
+        Broadcast(message);
+    }
+
+    /// <summary>Confirms every input up to <paramref name="frame"/>.</summary>
+    public void BroadcastTick(uint frame)
+    {
+        _lastTick = frame;
+        Broadcast(TableProtocol.EncodeTick(frame));
     }
 
     /// <summary>Sends what was queued this frame now, not at the library's next tick.</summary>
@@ -161,6 +186,11 @@ public sealed class TableHost : IDisposable
             request.Reject(TableProtocol.EncodeClosed(hello.Version != 0 && hello.Version != TableProtocol.Version ? error : "This is not a Tovarin table."));
             return;
         }
+        if (hello.Rejoin != 0 && Started)
+        {
+            Rejoin(request, hello);
+            return;
+        }
         if (Started || Players >= Seats)
         {
             _log.Info($"table: refused {hello.Name} at {request.RemoteEndPoint}: the table is {(Started ? "playing" : "full")}");
@@ -168,18 +198,48 @@ public sealed class TableHost : IDisposable
             return;
         }
         var peer = request.Accept();
-        var player = new Player { Peer = peer, Name = hello.Name, Badge = hello.Badge, Place = _players.Count + First };
+        var player = new Player { Peer = peer, Name = hello.Name, Badge = hello.Badge, Place = _players.Count + First, Key = NewKey() };
         peer.Tag = player;
         _players.Add(player);
         _log.Info($"table: {player.Name} joined at place {player.Place + 1}");
+    }
+
+    // Not the match's random source: a key drawn from it would change the dice of a seeded match.
+    private static ulong NewKey() => Math.Max(1UL, BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)));
+
+    private void Rejoin(ConnectionRequest request, HelloMessage hello)
+    {
+        var player = _players.Find(p => p.Key == hello.Rejoin && p.Peer.Tag == null);
+        if (player == null || _now() - player.GoneAt > RejoinSeconds)
+        {
+            _log.Info($"table: refused a rejoin at {request.RemoteEndPoint}: {(player == null ? "no seat has that key" : "too late")}");
+            request.Reject(TableProtocol.EncodeClosed("Your seat is played by auto-play for the rest of this match."));
+            return;
+        }
+        var peer = request.Accept();
+        player.Peer = peer;
+        player.Welcomed = false;
+        peer.Tag = player;
+        _log.Info($"table: {player.Name} takes seat {SeatOfPlace[player.Place]} back");
     }
 
     private void OnConnected(NetPeer peer)
     {
         if (peer.Tag is not Player player)
             return;
+        peer.Send(TableProtocol.EncodeWelcome(player.Place + 1, Seats, player.Key), DeliveryMethod.ReliableOrdered);
+        if (Started)
+        {
+            // Back at its seat: the match so far, then the board goes on from where it is.
+            int seat = SeatOfPlace[player.Place];
+            Absent.Remove(seat);
+            peer.Send(TableProtocol.EncodeRoster(Roster()), DeliveryMethod.ReliableOrdered);
+            peer.Send(TableProtocol.EncodeStart(Players, seat), DeliveryMethod.ReliableOrdered);
+            foreach (var input in _history)
+                peer.Send(input, DeliveryMethod.ReliableOrdered);
+            peer.Send(TableProtocol.EncodeTick(_lastTick), DeliveryMethod.ReliableOrdered);
+        }
         player.Welcomed = true;
-        peer.Send(TableProtocol.EncodeWelcome(player.Place + 1, Seats), DeliveryMethod.ReliableOrdered);
         Broadcast(TableProtocol.EncodeRoster(Roster()));
         RosterChanged?.Invoke();
     }
@@ -200,6 +260,7 @@ public sealed class TableHost : IDisposable
         {
             int seat = SeatOfPlace[player.Place];
             Absent.Add(seat);
+            player.GoneAt = _now();
             _log.Info($"table: {player.Name} of seat {seat} is gone ({info.Reason}); auto-play takes the seat");
         }
         Broadcast(TableProtocol.EncodeRoster(Roster()));
@@ -219,6 +280,8 @@ public sealed class TableHost : IDisposable
     private void Kick(Player player, string why)
     {
         _log.Warn($"table: disconnected {player.Name} ({player.Peer.Address}): {why}");
+        // A peer thrown out does not come back with its key.
+        player.Key = 0;
         _net.DisconnectPeer(player.Peer, TableProtocol.EncodeClosed("The table's host disconnected you: " + why));
     }
 

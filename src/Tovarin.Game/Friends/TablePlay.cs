@@ -111,7 +111,7 @@ public sealed class TablePlay : Component, IPressGate
         AutoPlay(host);
         if (Inputs != before || _frame % TickFrames == 0)
         {
-            host.Broadcast(TableProtocol.EncodeTick((uint)_frame));
+            host.BroadcastTick((uint)_frame);
             host.Flush();
         }
     }
@@ -151,7 +151,7 @@ public sealed class TablePlay : Component, IPressGate
         // The host's own random source draws every roll of the table.
         int arg = action == TableAction.Dice ? Random.Range(1, 7) : pawn;
         var input = new InputMessage((uint)_frame, action, seat, arg);
-        host.Broadcast(TableProtocol.Encode(input));
+        host.BroadcastInput(input);
         Apply(input);
     }
 

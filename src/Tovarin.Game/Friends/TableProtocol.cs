@@ -45,7 +45,8 @@ public readonly record struct ChatMessage(int Seat, byte Type, int Index, string
 public readonly record struct RosterEntry(int Seat, string Name, int Badge, bool Present);
 
 /// <summary>What a player says when it knocks: who it is and which version of these messages it speaks.</summary>
-public readonly record struct HelloMessage(int Version, string Name, int Badge);
+/// <remarks><paramref name="Rejoin"/>: the seat's key the host gave at the welcome, to take the seat back after a drop; 0 for a new player.</remarks>
+public readonly record struct HelloMessage(int Version, string Name, int Badge, ulong Rejoin = 0);
 
 /// <summary>
 /// The messages of a table of friends, byte for byte. Every message from a peer is read strictly: a known
@@ -70,18 +71,21 @@ public static class TableProtocol
     // The knock starts with these, so a stray packet from another program is not read as a player.
     private static readonly byte[] Magic = "TVRN"u8.ToArray();
 
-    /// <summary>The largest knock: magic, version, badge, name length and name.</summary>
-    public const int MaxHello = 4 + 2 + 1 + 1 + MaxNameBytes;
+    /// <summary>The largest knock: magic, version, badge, name length, name and the seat's key.</summary>
+    public const int MaxHello = 4 + 2 + 1 + 1 + MaxNameBytes + 8;
 
     public static byte[] EncodeHello(HelloMessage hello)
     {
         var name = Utf8Capped(hello.Name, MaxNameBytes);
-        var bytes = new byte[4 + 2 + 1 + 1 + name.Length];
+        int key = hello.Rejoin != 0 ? 8 : 0;
+        var bytes = new byte[4 + 2 + 1 + 1 + name.Length + key];
         Magic.CopyTo(bytes, 0);
         BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(4), (ushort)hello.Version);
         bytes[6] = (byte)Math.Clamp(hello.Badge, 0, BadgeCount - 1);
         bytes[7] = (byte)name.Length;
         name.CopyTo(bytes, 8);
+        if (key > 0)
+            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(8 + name.Length), hello.Rejoin);
         return bytes;
     }
 
@@ -102,12 +106,14 @@ public static class TableProtocol
             error = VersionMismatch(version);
             return false;
         }
-        if (badge >= BadgeCount || nameLength != data.Length - 8 || !TryUtf8(data.Slice(8, nameLength), out string name))
+        int rest = data.Length - 8 - nameLength;
+        if (badge >= BadgeCount || rest is not (0 or 8) || !TryUtf8(data.Slice(8, nameLength), out string name))
         {
             error = "a malformed knock";
             return false;
         }
-        hello = new HelloMessage(version, TableText.CleanName(name), badge);
+        ulong key = rest == 8 ? BinaryPrimitives.ReadUInt64LittleEndian(data[(8 + nameLength)..]) : 0;
+        hello = new HelloMessage(version, TableText.CleanName(name), badge, key);
         error = "";
         return true;
     }
@@ -146,7 +152,15 @@ public static class TableProtocol
         return b;
     }
 
-    public static byte[] EncodeWelcome(int seat, int seats) => new[] { (byte)TableMessageKind.Welcome, (byte)seat, (byte)seats };
+    public static byte[] EncodeWelcome(int seat, int seats, ulong key)
+    {
+        var b = new byte[11];
+        b[0] = (byte)TableMessageKind.Welcome;
+        b[1] = (byte)seat;
+        b[2] = (byte)seats;
+        BinaryPrimitives.WriteUInt64LittleEndian(b.AsSpan(3), key);
+        return b;
+    }
 
     public static byte[] EncodeStart(int players, int yourSeat) => new[] { (byte)TableMessageKind.Start, (byte)players, (byte)yourSeat };
 
@@ -266,8 +280,8 @@ public static class TableProtocol
         var kind = (TableMessageKind)data[0];
         switch (kind)
         {
-            case TableMessageKind.Welcome when data.Length == 3 && data[1] is >= 1 and <= 4 && data[2] is >= 2 and <= 4:
-                message = new HostMessage(kind) { Seat = data[1], Players = data[2] };
+            case TableMessageKind.Welcome when data.Length == 11 && data[1] is >= 1 and <= 4 && data[2] is >= 2 and <= 4:
+                message = new HostMessage(kind) { Seat = data[1], Players = data[2], Key = BinaryPrimitives.ReadUInt64LittleEndian(data[3..]) };
                 return true;
             case TableMessageKind.Start when data.Length == 3 && data[1] is >= 2 and <= 4 && data[2] is >= 1 and <= 4:
                 message = new HostMessage(kind) { Players = data[1], Seat = data[2] };
@@ -358,6 +372,7 @@ public readonly record struct HostMessage(TableMessageKind Kind)
     public int Seat { get; init; }
     public int Players { get; init; }
     public uint Frame { get; init; }
+    public ulong Key { get; init; }
     public InputMessage Input { get; init; }
     public ChatMessage Chat { get; init; }
     public string Text { get; init; } = "";

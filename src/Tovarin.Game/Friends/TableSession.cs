@@ -44,11 +44,12 @@ public sealed class TableSession : Component
     }
 
     /// <summary>Knocks at the table at <paramref name="address"/>:<paramref name="port"/>.</summary>
-    public static TableSession Join(Engine engine, string address, int port, string name, int badge)
+    /// <param name="rejoin">The seat's key from an earlier welcome, to take that seat back within <see cref="TableHost.RejoinSeconds"/>.</param>
+    public static TableSession Join(Engine engine, string address, int port, string name, int badge, ulong rejoin = 0)
     {
         var session = Create(engine);
         session.Client = new TableClient(engine.Log);
-        session.Client.Connect(address, port, name, badge);
+        session.Client.Connect(address, port, name, badge, rejoin);
         return session;
     }
 
