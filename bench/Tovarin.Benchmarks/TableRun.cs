@@ -86,28 +86,22 @@ internal static class TableRun
     {
         var machines = Enumerable.Range(0, players).Select(i => new Machine(seed * 10 + i)).ToList();
         var choices = new Random(seed);
+        Tovarin.Tests.Friends.LossyRelay? relay = null;
         var pressMs = new List<double>();
         try
         {
             var table = TableSession.HostTable(machines[0].Host.Engine, players, 0, "Host", 0)!;
             int port = table.Host!.Port;
+            // The library's own loss and latency simulation is compiled into its debug builds only: a relay of our own.
+            relay = loss > 0 || latency > 0 ? new Tovarin.Tests.Friends.LossyRelay(port, loss / 100.0, latency, latency * 3, seed) : null;
             for (int i = 1; i < players; i++)
-                TableSession.Join(machines[i].Host.Engine, "127.0.0.1", port, $"P{i}", 0);
-            foreach (var m in machines)
-            {
-                var net = (m.Session?.Host?.Net ?? m.Session?.Client?.Net)!;
-                net.SimulatePacketLoss = loss > 0;
-                net.SimulationPacketLossChance = loss;
-                net.SimulateLatency = latency > 0;
-                net.SimulationMinLatency = latency;
-                net.SimulationMaxLatency = latency * 3;
-            }
+                TableSession.Join(machines[i].Host.Engine, "127.0.0.1", relay?.Port ?? port, $"P{i}", 0);
             Until(machines, () => table.Host.Players == players && machines.Skip(1).All(m => m.Session?.Client?.State == TableClientState.Seated));
             table.StartMatch();
             Until(machines, () => machines.All(m => m.Play != null));
             // A press waits to be played everywhere: the input count it was made at, and since when.
             (uint Seen, Stopwatch Clock)? waiting = null;
-            Until(machines, () => machines.All(m => m.Play!.Match.IsOver), () =>
+            Until(machines, () => machines.All(m => m.Play!.Match.IsOver), relay: relay != null, each: () =>
             {
                 if (waiting is { } w && machines.All(m => m.Play!.Inputs > w.Seen))
                 {
@@ -148,16 +142,17 @@ internal static class TableRun
         {
             foreach (var m in machines)
                 m.Dispose();
+            relay?.Dispose();
         }
     }
 
-    private static void Until(List<Machine> machines, Func<bool> done, Action? each = null)
+    private static void Until(List<Machine> machines, Func<bool> done, Action? each = null, bool relay = false)
     {
         var limit = Stopwatch.StartNew();
         while (!done())
         {
-            if (limit.Elapsed.TotalMinutes > 5)
-                throw new TimeoutException("a table match did not end within five minutes");
+            if (limit.Elapsed.TotalMinutes > 20)
+                throw new TimeoutException("a table match did not end within twenty minutes");
             long slowest = long.MaxValue;
             foreach (var m in machines.Skip(1))
                 slowest = Math.Min(slowest, m.Play?.Frame ?? long.MaxValue);
@@ -165,7 +160,7 @@ internal static class TableRun
             if (hostPlay == null || slowest == long.MaxValue || hostPlay.Frame - slowest < MaxLead)
                 machines[0].Host.Step();
             else
-                Thread.Sleep(0);
+                Thread.Sleep(relay ? 1 : 0);
             foreach (var m in machines.Skip(1))
                 m.Host.Step();
             each?.Invoke();

@@ -50,7 +50,8 @@ public sealed class TableFixture : IDisposable
     private readonly Random _choices;
 
     /// <param name="standalone">The first machine is a standalone host with no player (as <c>tovarin serve</c> runs it).</param>
-    public TableFixture(int players, int seed = 7, bool standalone = false)
+    /// <param name="relay">Makes the relay the players knock through (given the host's port), to lose and delay their datagrams.</param>
+    public TableFixture(int players, int seed = 7, bool standalone = false, Func<int, LossyRelay>? relay = null)
     {
         _choices = new Random(seed);
         Standalone = standalone;
@@ -60,11 +61,14 @@ public sealed class TableFixture : IDisposable
         var session = TableSession.HostTable(HostMachine.Host.Engine, players, 0, "Hosting Hana", 3, standalone);
         Assert.NotNull(session);
         Port = session!.Host!.Port;
+        Relay = relay?.Invoke(Port);
         for (int i = 1; i < machines; i++)
-            TableSession.Join(Machines[i].Host.Engine, "127.0.0.1", Port, $"Friend {i}", i);
+            TableSession.Join(Machines[i].Host.Engine, "127.0.0.1", Relay?.Port ?? Port, $"Friend {i}", i);
     }
 
     public bool Standalone { get; }
+
+    public LossyRelay? Relay { get; }
 
     public List<TableMachine> Machines { get; } = new();
     public TableMachine HostMachine => Machines[0];
@@ -100,7 +104,7 @@ public sealed class TableFixture : IDisposable
         foreach (var m in Players)
             m.Host.Step();
         if (!hostMay)
-            Thread.Sleep(0);
+            Thread.Sleep(Relay != null ? 1 : 0);
     }
 
     public void SeatEveryone()
@@ -149,5 +153,6 @@ public sealed class TableFixture : IDisposable
     {
         foreach (var m in Machines)
             m.Dispose();
+        Relay?.Dispose();
     }
 }

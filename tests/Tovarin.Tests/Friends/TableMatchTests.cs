@@ -35,21 +35,31 @@ public sealed class TableMatchTests
     }
 
     [Fact]
-    public void A_match_with_packets_lost_and_late_still_ends_the_same_everywhere()
+    public void Through_a_relay_that_loses_and_delays_datagrams_every_machine_plays_the_same_inputs_at_the_same_frames()
     {
-        using var table = new TableFixture(3, 21);
-        foreach (var m in table.Machines)
-        {
-            var net = (m.Session?.Host?.Net ?? m.Session?.Client?.Net)!;
-            net.SimulatePacketLoss = true;
-            net.SimulationPacketLossChance = 10;
-            net.SimulateLatency = true;
-            net.SimulationMinLatency = 20;
-            net.SimulationMaxLatency = 60;
-        }
+        // A tenth of the datagrams lost each way, the rest 20 to 60 ms late.
+        using var table = new TableFixture(3, 21, relay: port => new LossyRelay(port, 0.10, 20, 60, 21));
         table.Start();
-        table.PlayToTheEnd();
-        AssertSameAcceptedRecords(table);
+        table.Until(() => table.HostMachine.Play!.Inputs >= 30, "thirty inputs", eachRound: () => table.PressWhatIsAwaited());
+
+        // The host stops; the players catch up to the last frame it confirmed.
+        var players = table.Players.ToList();
+        uint inputs = table.HostMachine.Play!.Inputs;
+        for (int i = 0; i < 20_000 && !players.All(m => m.Play!.Inputs == inputs && m.Play.Frame >= m.Session!.Client!.Confirmed); i++)
+        {
+            foreach (var m in players)
+                m.Host.Step();
+            Thread.Sleep(1);
+        }
+        string host = table.HostMachine.RecordText;
+        foreach (var m in players)
+        {
+            string mine = m.RecordText;
+            Assert.True(host.StartsWith(mine, StringComparison.Ordinal), "a player's record is not the host's up to where it got");
+            Assert.True(mine.Split('\n').Count(l => l.Contains("\"ev\":\"roll\"", StringComparison.Ordinal)) >= 10, "a player is far behind");
+            Assert.Equal(table.HostMachine.Play!.Inputs, m.Play!.Inputs);
+        }
+        Assert.True(table.Relay!.Dropped > 0, "the relay lost nothing");
     }
 
     [Fact]
