@@ -1,3 +1,4 @@
+using Tovarin.Game.Economy;
 using Tovarin.Game.Friends;
 using Tovarin.Game.Simulation;
 
@@ -13,9 +14,12 @@ public sealed class TableMatchTests
     public void A_match_played_to_the_end_leaves_the_same_accepted_record_on_every_machine(int players, int seed)
     {
         using var table = new TableFixture(players, seed);
+        var before = table.Machines.Select(Wealth).ToArray();
         table.Start();
         table.PlayToTheEnd();
         AssertSameAcceptedRecords(table);
+        // A match with friends touches no coins: no fee, no stake, no reward, and no count of the coin matches.
+        Assert.Equal(before, table.Machines.Select(Wealth).ToArray());
         // Names reach every machine's seats.
         foreach (var m in table.Machines)
             Assert.Equal("Hosting Hana", m.Play!.SeatNames[0].Value);
@@ -72,6 +76,10 @@ public sealed class TableMatchTests
         AssertSameAcceptedRecords(table);
         Assert.Contains(table.HostMachine.Host.Log.Lines, l => l.Contains("seat 3 ran out of time", StringComparison.Ordinal));
     }
+
+    private static (int, int, int, int) Wealth(TableMachine m) => (
+        m.Host.Prefs.GetInt(PlayerRecord.Coins.Key, 0), m.Host.Prefs.GetInt(PlayerRecord.TotalCoins.Key, 0),
+        m.Host.Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), m.Host.Prefs.GetInt(PlayerRecord.GamesWon.Key, 0));
 
     internal static void AssertSameAcceptedRecords(TableFixture table)
     {
