@@ -63,6 +63,8 @@ public sealed class TablePlay : Component, IPressGate
     protected override void Start()
     {
         _gui = FindObjectOfType<MatchScreen.GameGuiControllerOffline>();
+        // A table's match is not played again from one machine: the finish panel leads back to the lobby only.
+        _gui?.RestartButton?.SetActive(false);
         var roster = Session.Host?.Roster() ?? Session.Client?.Roster ?? Array.Empty<RosterEntry>();
         foreach (var entry in roster)
         {
