@@ -20,9 +20,12 @@ public sealed class TableMatchTests
         AssertSameAcceptedRecords(table);
         // A match with friends touches no coins: no fee, no stake, no reward, and no count of the coin matches.
         Assert.Equal(before, table.Machines.Select(Wealth).ToArray());
-        // Names reach every machine's seats.
+        // Names reach every machine's seats; the finish panel offers no play-again of a table's match.
         foreach (var m in table.Machines)
+        {
             Assert.Equal("Hosting Hana", m.Play!.SeatNames[0].Value);
+            Assert.False(m.Host.FindByName("Restart").ActiveSelf);
+        }
     }
 
     [Theory]
