@@ -233,6 +233,11 @@ public sealed class FriendsPanel : Component, IDisposable
             if (!shown)
                 continue;
             row.Name.Value = roster[i].Name;
+            bool mine = session.IsHost ? session.Host!.HostPlays && i == 0 : i == (session.Client?.Place ?? 0) - 1;
+            var picture = mine
+                ? Services.ProfilePictureCache.Of(Engine).Get(Services.ProfilePicture.PathIn(Engine.DataFolder), Log)
+                : session.PictureAt(roster[i].Seat);
+            row.Picture.Picture = picture ?? GameArt.PlayerDefaultAvatar;
             int b = roster[i].Badge;
             if (b >= 0 && b < GameArt.Badges.Count)
                 row.Badge.Picture = GameArt.Badges[b];

@@ -51,6 +51,9 @@ public sealed class TableClient : IDisposable
     /// <summary>The host has sent every input up to this match frame.</summary>
     public long Confirmed { get; private set; } = -1;
 
+    /// <summary>The other players' pictures by seat (as the roster numbers seats now), each read by the safe decoder.</summary>
+    public readonly Tovarin.Platform.Media.Picture?[] Pictures = new Tovarin.Platform.Media.Picture?[5];
+
     public readonly Queue<InputMessage> Inputs = new();
     public readonly Queue<ChatMessage> Chats = new();
 
@@ -58,8 +61,12 @@ public sealed class TableClient : IDisposable
 
     public event Action? Started;
 
-    public bool Connect(string address, int port, string name, int badge, ulong rejoin = 0)
+    // Sent once, right after the welcome.
+    private byte[]? _ownPng;
+
+    public bool Connect(string address, int port, string name, int badge, ulong rejoin = 0, byte[]? picture = null)
     {
+        _ownPng = picture;
         if (!_net.Start())
         {
             Close("Cannot open a UDP port on this machine.");
@@ -126,7 +133,17 @@ public sealed class TableClient : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        if (!TableProtocol.TryDecodeFromHost(reader.GetRemainingBytesSpan(), out var m))
+        var raw = reader.GetRemainingBytesSpan();
+        if (raw.Length >= 2 && raw[0] == (byte)TableMessageKind.PictureOf)
+        {
+            var picture = raw[1] is >= 1 and <= 4 ? TablePictures.Read(raw[2..], out string error) : null;
+            if (picture != null)
+                Pictures[raw[1]] = picture;
+            else
+                _log.Warn($"table: a seat's picture from the host is not shown");
+            return;
+        }
+        if (!TableProtocol.TryDecodeFromHost(raw, out var m))
         {
             _log.Warn("table: the host sent a malformed message; leaving the table");
             Close("The table's host sent something this game cannot read.");
@@ -139,6 +156,11 @@ public sealed class TableClient : IDisposable
                 Place = m.Seat;
                 Seats = m.Players;
                 Key = m.Key;
+                if (_ownPng != null)
+                {
+                    peer.Send(TablePictures.Encode(_ownPng, 0, fromHost: false), DeliveryMethod.ReliableOrdered);
+                    _ownPng = null;
+                }
                 if (State == TableClientState.Knocking)
                     State = TableClientState.Seated;
                 break;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Tovarin.Platform.Diagnostics;
+using Tovarin.Platform.Media;
 
 namespace Tovarin.Game.Friends;
 
@@ -24,6 +25,12 @@ public sealed class TableHost : IDisposable
         public bool Welcomed;
         public ulong Key;
         public double GoneAt;
+        public byte[]? Png;
+        public Picture? Picture;
+        public bool SentPicture;
+
+        // The pictures this player has been sent, by seat and owner, so that each goes once.
+        public readonly HashSet<(int Seat, object Owner)> PicturesSent = new();
         public readonly FloodGate Flood = new();
         public double LastChat = double.NegativeInfinity;
     }
@@ -43,8 +50,10 @@ public sealed class TableHost : IDisposable
     private readonly List<NetPeer> _sendTo = new();
 
     /// <param name="hostPlays">False for a standalone host: every seat is a player who joined, the first one seat 1.</param>
-    public TableHost(ILog log, Func<double> now, int seats, string hostName, int hostBadge, bool hostPlays = true)
+    public TableHost(ILog log, Func<double> now, int seats, string hostName, int hostBadge, bool hostPlays = true, byte[]? hostPng = null)
     {
+        _hostPng = hostPng;
+        HostPicture = hostPng != null ? TablePictures.Read(hostPng, out _) : null;
         _log = log;
         _now = now;
         HostPlays = hostPlays;
@@ -67,6 +76,36 @@ public sealed class TableHost : IDisposable
     }
 
     public int Seats { get; }
+
+    private readonly byte[]? _hostPng;
+
+    /// <summary>The host player's own picture, as the others see it.</summary>
+    public Picture? HostPicture { get; }
+
+    /// <summary>The picture of the player at <paramref name="seat"/> (as the roster numbers seats now); null without one.</summary>
+    public Picture? PictureAt(int seat)
+    {
+        if (HostPlays && seat == PlaceSeat(0))
+            return HostPicture;
+        return _players.Find(p => PlaceSeat(p.Place) == seat)?.Picture;
+    }
+
+    // Sends every player the pictures it has not had yet under their present seat numbers.
+    private void SendPictures()
+    {
+        foreach (var to in _players)
+        {
+            if (to.Peer.Tag is not Player { Welcomed: true })
+                continue;
+            if (HostPlays && _hostPng != null && to.PicturesSent.Add((PlaceSeat(0), this)))
+                to.Peer.Send(TablePictures.Encode(_hostPng, PlaceSeat(0), fromHost: true), DeliveryMethod.ReliableOrdered);
+            foreach (var from in _players)
+            {
+                if (from != to && from.Png != null && to.PicturesSent.Add((PlaceSeat(from.Place), from)))
+                    to.Peer.Send(TablePictures.Encode(from.Png, PlaceSeat(from.Place), fromHost: true), DeliveryMethod.ReliableOrdered);
+            }
+        }
+    }
     public string HostName { get; }
     public int HostBadge { get; }
     public int Port => _net.LocalPort;
@@ -141,6 +180,7 @@ public sealed class TableHost : IDisposable
             p.Peer.Send(roster, DeliveryMethod.ReliableOrdered);
             p.Peer.Send(TableProtocol.EncodeStart(Players, SeatOfPlace[p.Place]), DeliveryMethod.ReliableOrdered);
         }
+        SendPictures();
         _net.TriggerUpdate();
         _log.Info($"table: the match starts with {Players} players");
         return true;
@@ -241,6 +281,7 @@ public sealed class TableHost : IDisposable
         }
         player.Welcomed = true;
         Broadcast(TableProtocol.EncodeRoster(Roster()));
+        SendPictures();
         RosterChanged?.Invoke();
     }
 
@@ -264,6 +305,7 @@ public sealed class TableHost : IDisposable
             _log.Info($"table: {player.Name} of seat {seat} is gone ({info.Reason}); auto-play takes the seat");
         }
         Broadcast(TableProtocol.EncodeRoster(Roster()));
+        SendPictures();
         RosterChanged?.Invoke();
     }
 
@@ -290,6 +332,11 @@ public sealed class TableHost : IDisposable
         if (peer.Tag is not Player player)
             return;
         var data = reader.GetRemainingBytesSpan();
+        if (data.Length > 0 && data[0] == (byte)TableMessageKind.Picture)
+        {
+            TakePicture(player, data[1..]);
+            return;
+        }
         if (!player.Flood.Take(_now()))
         {
             Kick(player, $"more than {FloodGate.PerSecond} messages a second");
@@ -321,6 +368,27 @@ public sealed class TableHost : IDisposable
             return;
         int from = Started ? SeatOfPlace[player.Place] : player.Place + 1;
         Chats.Enqueue(chat with { Seat = from, Text = TableText.CleanLine(chat.Text) });
+    }
+
+    // One picture per player, read by the safe decoder before anyone else sees it.
+    private void TakePicture(Player player, ReadOnlySpan<byte> png)
+    {
+        if (player.SentPicture)
+        {
+            Kick(player, "a second picture");
+            return;
+        }
+        player.SentPicture = true;
+        var picture = TablePictures.Read(png, out string error);
+        if (picture == null)
+        {
+            Kick(player, error);
+            return;
+        }
+        player.Png = png.ToArray();
+        player.Picture = picture;
+        SendPictures();
+        RosterChanged?.Invoke();
     }
 
     /// <summary>Says who hosts here to a player looking for tables on the local network.</summary>

@@ -34,6 +34,7 @@ public sealed class TablePlay : Component, IPressGate
     public OfflineGameController Match { get; private set; } = null!;
     public TableSession Session { get; private set; } = null!;
     public IReadOnlyList<Text> SeatNames { get; private set; } = Array.Empty<Text>();
+    public IReadOnlyList<Image> SeatPictures { get; private set; } = Array.Empty<Image>();
 
     /// <summary>Inputs applied so far; every machine's count agrees at the same match frame.</summary>
     public uint Inputs { get; private set; }
@@ -42,7 +43,7 @@ public sealed class TablePlay : Component, IPressGate
     public long Frame => _frame;
 
     /// <summary>Puts the link on the match scene when this engine is at a table whose match is starting.</summary>
-    public static void AttachIfSeated(Scene scene, OfflineGameController match, IReadOnlyList<Text> seatNames)
+    public static void AttachIfSeated(Scene scene, OfflineGameController match, IReadOnlyList<Text> seatNames, IReadOnlyList<Image> seatPictures)
     {
         var session = TableSession.Of(scene.Engine);
         if (session is not { Playing: true })
@@ -52,6 +53,7 @@ public sealed class TablePlay : Component, IPressGate
         play.Match = match;
         play.Session = session;
         play.SeatNames = seatNames;
+        play.SeatPictures = seatPictures;
         match.PressGate = play;
         TableChat.Attach(play);
     }
@@ -71,11 +73,27 @@ public sealed class TablePlay : Component, IPressGate
             if (entry.Seat is >= 1 and <= 4 && entry.Seat <= SeatNames.Count)
                 SeatNames[entry.Seat - 1].Value = entry.Name;
         }
+        ShowPictures();
+    }
+
+    // The people's own pictures on their seats: this machine's player's own, the others' as the host passed them on.
+    private void ShowPictures()
+    {
+        for (int seat = 1; seat <= SeatPictures.Count; seat++)
+        {
+            var picture = seat == Session.LocalSeat
+                ? Services.ProfilePictureCache.Of(Engine).Get(Services.ProfilePicture.PathIn(Engine.DataFolder), Log)
+                : Session.PictureAt(seat);
+            SeatPictures[seat - 1].Picture = picture ?? Content.Pictures.GameArt.PlayerDefaultAvatar;
+        }
     }
 
     protected override void Update()
     {
         _frame = _frame < 0 ? 0 : Time.DeltaTime > 0f ? _frame + 1 : _frame;
+        // Pictures come in their own time, often after the start.
+        if (Time.FrameCount % 30 == 0)
+            ShowPictures();
         if (Session.Host is { } host)
             HostFrame(host);
         else if (Session.Client is { } client)

@@ -16,6 +16,7 @@ public enum TableMessageKind : byte
     // From a player to the host.
     Press = 1,
     Chat = 2,
+    Picture = 3,
 
     // From the host to its players.
     Welcome = 10,
@@ -25,6 +26,7 @@ public enum TableMessageKind : byte
     Tick = 14,
     ChatFromSeat = 15,
     Closed = 16,
+    PictureOf = 17,
 }
 
 /// <summary>A player's press: the seat it is for, what it asks, and how many inputs the player had seen.</summary>

@@ -26,12 +26,17 @@ public sealed class TableSession : Component
 
     public bool IsHost => Host != null;
 
+    /// <summary>The picture of the player at <paramref name="seat"/> as this machine has it; null for none (or its own).</summary>
+    public Tovarin.Platform.Media.Picture? PictureAt(int seat) =>
+        seat is < 1 or > 4 ? null : Host?.PictureAt(seat) ?? Client?.Pictures[seat];
+
     public static TableSession? Of(Engine engine) => engine.GetSingleton<TableSession>();
 
     /// <summary>Opens a table of <paramref name="seats"/> here; null (with a log line) when the port cannot be had.</summary>
     public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge, bool standalone = false)
     {
-        var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge, hostPlays: !standalone);
+        var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge, hostPlays: !standalone,
+            hostPng: standalone ? null : TablePictures.OwnPng(engine.DataFolder, engine.Log));
         if (!host.Start(port))
         {
             host.Dispose();
@@ -49,7 +54,7 @@ public sealed class TableSession : Component
     {
         var session = Create(engine);
         session.Client = new TableClient(engine.Log);
-        session.Client.Connect(address, port, name, badge, rejoin);
+        session.Client.Connect(address, port, name, badge, rejoin, TablePictures.OwnPng(engine.DataFolder, engine.Log));
         return session;
     }
 

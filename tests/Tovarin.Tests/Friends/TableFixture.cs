@@ -51,13 +51,17 @@ public sealed class TableFixture : IDisposable
 
     /// <param name="standalone">The first machine is a standalone host with no player (as <c>tovarin serve</c> runs it).</param>
     /// <param name="relay">Makes the relay the players knock through (given the host's port), to lose and delay their datagrams.</param>
-    public TableFixture(int players, int seed = 7, bool standalone = false, Func<int, LossyRelay>? relay = null)
+    /// <param name="prepare">Runs on each machine (with its index) before any table opens: a profile picture, say.</param>
+    public TableFixture(int players, int seed = 7, bool standalone = false, Func<int, LossyRelay>? relay = null, Action<TableMachine, int>? prepare = null)
     {
         _choices = new Random(seed);
         Standalone = standalone;
         int machines = standalone ? players + 1 : players;
         for (int i = 0; i < machines; i++)
+        {
             Machines.Add(new TableMachine(seed * 10 + i));
+            prepare?.Invoke(Machines[i], i);
+        }
         var session = TableSession.HostTable(HostMachine.Host.Engine, players, 0, "Hosting Hana", 3, standalone);
         Assert.NotNull(session);
         Port = session!.Host!.Port;
