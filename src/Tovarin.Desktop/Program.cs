@@ -161,10 +161,13 @@ try
             engine.Scenes.LoadScene(TovarinGame.FirstScene);
             string name = prefs.GetString(Tovarin.Game.Economy.PlayerRecord.PlayerName.Key, "User");
             int badge = prefs.GetInt(Tovarin.Game.Economy.PlayerRecord.BadgeNum.Key, 0);
-            if (options.HostTable && Tovarin.Game.Friends.TableSession.HostTable(engine, options.Seats, options.Port, name, badge) == null)
+            var table = options.HostTable
+                ? Tovarin.Game.Friends.TableSession.HostTable(engine, options.Seats, options.Port, name, badge)
+                : options.JoinHost != null ? Tovarin.Game.Friends.TableSession.Join(engine, options.JoinHost, options.JoinPort, name, badge) : null;
+            if (options.HostTable && table == null)
                 return new Prepared(engine, journal, matchLog, 0, $"cannot host a table on UDP port {options.Port} (is it taken?)");
-            if (options.JoinHost != null)
-                Tovarin.Game.Friends.TableSession.Join(engine, options.JoinHost, options.JoinPort, name, badge);
+            if (table != null)
+                table.PaceToWallClock = options.Headless;
         }
         if (!stepAhead)
             return new Prepared(engine, journal, matchLog, 0, null);

@@ -88,8 +88,28 @@ public sealed class TableSession : Component
         Scenes.LoadScene(SceneNames.GameOffline);
     }
 
+    /// <summary>
+    /// Holds the frames to the wall clock (a headless run steps as fast as it can, which at a table would
+    /// only spin ahead of the host and run out its --until before the match has begun).
+    /// </summary>
+    public bool PaceToWallClock { get; set; }
+
+    private System.Diagnostics.Stopwatch? _wall;
+    private long _pacedFrames;
+
+    private void Pace()
+    {
+        _wall ??= System.Diagnostics.Stopwatch.StartNew();
+        _pacedFrames++;
+        double ahead = _pacedFrames * Platform.Timing.GameClock.FrameSeconds - _wall.Elapsed.TotalSeconds;
+        if (ahead > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
     protected override void Update()
     {
+        if (PaceToWallClock)
+            Pace();
         Host?.Poll();
         if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats && h.AllWelcomed)
             StartMatch();
