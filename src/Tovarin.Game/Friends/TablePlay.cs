@@ -1,3 +1,4 @@
+using Tovarin.Game.Economy;
 using Tovarin.Game.Match;
 using Tovarin.Game.Match.Rules;
 using Tovarin.Platform.Scenes;
@@ -98,6 +99,28 @@ public sealed class TablePlay : Component, IPressGate
             HostFrame(host);
         else if (Session.Client is { } client)
             ClientFrame(client);
+        CountMatch();
+    }
+
+    private bool _counted, _finished;
+
+    // The friends' matches of this machine's player, in keys of their own; a standalone host has no player.
+    private void CountMatch()
+    {
+        if (Session.LocalSeat == 0)
+            return;
+        if (!_counted)
+        {
+            _counted = true;
+            Prefs.Set(PlayerRecord.FriendsPlayed, Prefs.Get(PlayerRecord.FriendsPlayed) + 1);
+        }
+        if (!_finished && Match.IsOver)
+        {
+            _finished = true;
+            // The seat whose turn it was when the last pawn came home is the winner.
+            if (Match.PlayerTurnNum == Session.LocalSeat)
+                Prefs.Set(PlayerRecord.FriendsWon, Prefs.Get(PlayerRecord.FriendsWon) + 1);
+        }
     }
 
     protected override void OnDestroy()

@@ -20,6 +20,10 @@ public sealed class TableMatchTests
         AssertSameAcceptedRecords(table);
         // A match with friends touches no coins: no fee, no stake, no reward, and no count of the coin matches.
         Assert.Equal(before, table.Machines.Select(Wealth).ToArray());
+        // It counts in keys of its own: played on every machine, won on the winner's alone.
+        Assert.All(table.Machines, m => Assert.Equal(1, m.Host.Prefs.GetInt(PlayerRecord.FriendsPlayed.Key, 0)));
+        int winner = table.HostMachine.Match!.PlayerTurnNum;
+        Assert.Equal(table.Machines.Select(m => m.Session!.LocalSeat == winner ? 1 : 0), table.Machines.Select(m => m.Host.Prefs.GetInt(PlayerRecord.FriendsWon.Key, 0)));
         // Names reach every machine's seats; the finish panel offers no play-again of a table's match.
         foreach (var m in table.Machines)
         {
