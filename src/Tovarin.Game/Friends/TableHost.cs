@@ -121,7 +121,7 @@ public sealed class TableHost : IDisposable
     /// <summary>The seats of a started match, by join place (place 0 is the host's seat 1).</summary>
     public int[] SeatOfPlace { get; private set; } = Array.Empty<int>();
 
-    /// <summary>The library's own loss and latency simulation, for tests and measurements.</summary>
+    /// <summary>The library's manager, for its statistics and timeouts in tests and measurements.</summary>
     public NetManager Net => _net;
 
     public readonly Queue<PendingPress> Presses = new();
