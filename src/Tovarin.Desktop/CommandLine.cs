@@ -278,7 +278,7 @@ public static class CommandLine
         if (o.Help || o.Version || o.Licences)
             return o;
         if (o.Monkey && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.Offline || o.MatchLog != null))
-            return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log and --verbose");
+            return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log, --window and --verbose");
         if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");
         if (o.Simulate && (o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null))

@@ -184,6 +184,8 @@ try
     int exitCode;
     if (host == null)
     {
+        // No window, but its shape: a wide --window plays the wide layout.
+        engine.FitCanvasTo(options.WindowWidth, options.WindowHeight);
         using var signals = new ShutdownSignals();
         var wall = Stopwatch.StartNew();
         var result = HeadlessRun.Run(engine, runner, options.Until, () => signals.StopRequested);
@@ -257,6 +259,7 @@ static int RunMonkey(Options options)
             DataDir = options.DataDir,
             LogFile = options.MonkeyLog,
             Verbose = options.Verbose,
+            Window = (options.WindowWidth, options.WindowHeight),
         };
         return Tovarin.Game.Monkey.MonkeyRun.Run(monkey, Console.Out, Console.Error).ExitCode;
     }
