@@ -37,64 +37,91 @@ public static class MadeContent
         return $"{_painted} pictures painted and {_synthesised} sounds synthesised in {paint:0} ms, {cached} in {read:0} ms";
     }
 
-    /// <summary>A picture painted by <paramref name="paint"/>, or the same pixels from the cache.</summary>
+    /// <summary>
+    /// A picture painted by <paramref name="paint"/>, or the same pixels from the cache. With a cache, the
+    /// pixels are read when first used, and may be let go once the renderer has uploaded them
+    /// (<see cref="Bitmap.ReleasePixels"/>): they come back from the cache, or are painted again.
+    /// </summary>
     internal static Picture Picture(string entry, string madeFrom, Func<Canvas> paint, string name) =>
         Picture(_cache, entry, madeFrom, paint, name);
 
-    internal static Picture Picture(ContentCache? cache, string entry, string madeFrom, Func<Canvas> paint, string name)
-    {
-        ulong key = ContentCache.KeyOf(madeFrom + "|painting " + Canvas.PaintingVersion);
-        if (cache != null)
-        {
-            long start = Stopwatch.GetTimestamp();
-            var pixels = cache.ReadPixels(entry, key, out int width, out int height);
-            Interlocked.Add(ref _readTicks, Stopwatch.GetTimestamp() - start);
-            if (pixels != null)
-                return Platform.Media.Picture.Whole(new Bitmap(width, height, pixels), name);
-        }
-        long began = Stopwatch.GetTimestamp();
-        var picture = paint().ToPicture(name);
-        Interlocked.Add(ref _paintTicks, Stopwatch.GetTimestamp() - began);
-        Interlocked.Increment(ref _painted);
-        cache?.WritePixels(entry, key, picture.Bitmap.Width, picture.Bitmap.Height, picture.Bitmap.Rgba);
-        return picture;
-    }
+    internal static Picture Picture(ContentCache? cache, string entry, string madeFrom, Func<Canvas> paint, string name) =>
+        Pictures(cache, entry, madeFrom, 1, () => [paint()], _ => name, single: true)[0];
 
     /// <summary>
     /// Pictures painted together by <paramref name="paint"/> (frames of one animation), or all of them from the
-    /// cache; one missing or damaged frame paints them all again.
+    /// cache; a missing frame paints them all again.
     /// </summary>
-    internal static Picture[] Pictures(string entry, string madeFrom, int count, Func<Canvas[]> paint, Func<int, string> name)
+    internal static Picture[] Pictures(string entry, string madeFrom, int count, Func<Canvas[]> paint, Func<int, string> name) =>
+        Pictures(_cache, entry, madeFrom, count, paint, name);
+
+    internal static Picture[] Pictures(ContentCache? cache, string entry, string madeFrom, int count, Func<Canvas[]> paint, Func<int, string> name) =>
+        Pictures(cache, entry, madeFrom, count, paint, name, single: false);
+
+    private static Picture[] Pictures(ContentCache? cache, string entry, string madeFrom, int count, Func<Canvas[]> paint, Func<int, string> name, bool single)
     {
-        var cache = _cache;
         ulong key = ContentCache.KeyOf(madeFrom + "|painting " + Canvas.PaintingVersion);
+        string EntryOf(int i) => single ? entry : entry + "-" + i;
         var pictures = new Picture[count];
         if (cache != null)
         {
-            long start = Stopwatch.GetTimestamp();
-            int i = 0;
-            for (; i < count; i++)
+            int found = 0;
+            for (; found < count; found++)
             {
-                var pixels = cache.ReadPixels(entry + "-" + i, key, out int width, out int height);
-                if (pixels == null)
+                int i = found;
+                if (!cache.HasPixels(EntryOf(i), key, out int width, out int height))
                     break;
-                pictures[i] = Platform.Media.Picture.Whole(new Bitmap(width, height, pixels), name(i));
+                pictures[i] = Platform.Media.Picture.Whole(new Bitmap(width, height, () => Reload(cache, EntryOf(i), key, width, height, i, paint)), name(i));
             }
-            Interlocked.Add(ref _readTicks, Stopwatch.GetTimestamp() - start);
-            if (i == count)
+            if (found == count)
                 return pictures;
         }
+        var painted = PaintAll(count, paint, entry);
+        for (int i = 0; i < count; i++)
+        {
+            var bitmap = painted[i];
+            if (cache != null)
+            {
+                cache.WritePixels(EntryOf(i), key, bitmap.Width, bitmap.Height, bitmap.Rgba);
+                int index = i, width = bitmap.Width, height = bitmap.Height;
+                bitmap = new Bitmap(width, height, () => Reload(cache, EntryOf(index), key, width, height, index, paint), bitmap.Rgba);
+            }
+            pictures[i] = Platform.Media.Picture.Whole(bitmap, name(i));
+        }
+        return pictures;
+    }
+
+    private static Bitmap[] PaintAll(int count, Func<Canvas[]> paint, string entry)
+    {
         long began = Stopwatch.GetTimestamp();
         var canvases = paint();
         if (canvases.Length != count)
             throw new InvalidOperationException($"{entry}: painted {canvases.Length} pictures, not {count}");
+        var bitmaps = new Bitmap[count];
         for (int i = 0; i < count; i++)
-            pictures[i] = canvases[i].ToPicture(name(i));
+            bitmaps[i] = canvases[i].ToPicture("").Bitmap;
         Interlocked.Add(ref _paintTicks, Stopwatch.GetTimestamp() - began);
         Interlocked.Add(ref _painted, count);
-        for (int i = 0; i < count && cache != null; i++)
-            cache.WritePixels(entry + "-" + i, key, pictures[i].Bitmap.Width, pictures[i].Bitmap.Height, pictures[i].Bitmap.Rgba);
-        return pictures;
+        return bitmaps;
+    }
+
+    // The pixels of a cached picture, when it is first drawn or drawn again after they were let go: from
+    // the cache, else (damaged, removed meanwhile) painted again and cached again.
+    private static byte[] Reload(ContentCache cache, string entry, ulong key, int width, int height, int index, Func<Canvas[]> paint)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var pixels = cache.ReadPixels(entry, key, out int w, out int h);
+        Interlocked.Add(ref _readTicks, Stopwatch.GetTimestamp() - start);
+        if (pixels != null && w == width && h == height)
+            return pixels;
+        long began = Stopwatch.GetTimestamp();
+        var painted = paint()[index].ToPicture("").Bitmap;
+        Interlocked.Add(ref _paintTicks, Stopwatch.GetTimestamp() - began);
+        Interlocked.Increment(ref _painted);
+        cache.WritePixels(entry, key, painted.Width, painted.Height, painted.Rgba);
+        if (painted.Width != width || painted.Height != height)
+            throw new InvalidOperationException($"{entry}: painted {painted.Width} x {painted.Height}, not the cached {width} x {height}");
+        return painted.Rgba;
     }
 
     /// <summary>Samples synthesised by <paramref name="make"/> at <paramref name="sampleRate"/>, or the same samples from the cache.</summary>

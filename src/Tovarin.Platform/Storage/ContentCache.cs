@@ -85,6 +85,16 @@ public sealed class ContentCache
     /// <summary>A key from the text that names what an entry is made from (painter, its version, the inputs).</summary>
     public static ulong KeyOf(string madeFrom) => Checksum64.Of(madeFrom);
 
+    /// <summary>
+    /// True when the cache holds pixels made from <paramref name="key"/>, with their size; only the header is
+    /// read, so that the pixels are read when first needed (a damaged payload is found then).
+    /// </summary>
+    public bool HasPixels(string entry, ulong key, out int width, out int height)
+    {
+        using var file = ReadEntry(entry, key, Kind.Pixels, out width, out height, out _);
+        return file != null;
+    }
+
     /// <summary>The straight-alpha RGBA pixels of an entry made from <paramref name="key"/>, or null when it must be made.</summary>
     public byte[]? ReadPixels(string entry, ulong key, out int width, out int height)
     {

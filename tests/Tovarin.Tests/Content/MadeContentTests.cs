@@ -68,11 +68,51 @@ public class MadeContentTests
         bytes[^3] ^= 0xFF;
         File.WriteAllBytes(path, bytes);
         var again = MadeContent.Picture(cache, "wheel-bulb-pink", "WheelPainter 2 bulb-pink", Counted, "bulb");
+        // The damage shows when the pixels are first read.
+        Assert.Equal(2, painted);
+        _ = again.Bitmap.Rgba;
         Assert.Equal(3, painted);
         Assert.Single(log.Lines, l => l.Contains("wheel-bulb-pink.bin is not usable", StringComparison.Ordinal));
         Assert.Equal(Paint("bulb").ToPicture("b").Bitmap.Rgba, again.Bitmap.Rgba);
         Assert.Equal(again.Bitmap.Rgba, MadeContent.Picture(cache, "wheel-bulb-pink", "WheelPainter 2 bulb-pink", Counted, "bulb").Bitmap.Rgba);
         Assert.Equal(3, painted);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pixels_let_go_after_upload_come_back_the_same_from_the_cache_or_painted_again_when_it_was_damaged(bool damage)
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLog();
+        var cache = ContentCache.Open(folder.Path, log)!;
+        var painted = MadeContent.Pictures(cache, "dice-roll", "DicePainter 1 roll 3", 3, () => DicePainter.Roll(3), i => "roll " + i);
+        var expected = painted.Select(p => (byte[])p.Bitmap.Rgba.Clone()).ToArray();
+        Assert.All(painted, p => Assert.True(p.Bitmap.ReleasePixels() > 0));
+
+        int paints = 0;
+        var read = MadeContent.Pictures(cache, "dice-roll", "DicePainter 1 roll 3", 3, () => { paints++; return DicePainter.Roll(3); }, i => "roll " + i);
+        // Only the headers are read until the pixels are wanted.
+        Assert.All(read, p => Assert.False(p.Bitmap.HoldsPixels));
+        if (damage)
+        {
+            string path = Path.Combine(cache.Folder, "dice-roll-1.bin");
+            var bytes = File.ReadAllBytes(path);
+            bytes[^1] ^= 0x40;
+            File.WriteAllBytes(path, bytes);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(expected[i], read[i].Bitmap.Rgba);
+            Assert.Equal(expected[i], painted[i].Bitmap.Rgba);
+            Assert.Equal("roll " + i, read[i].Name);
+        }
+        Assert.Equal(damage ? 1 : 0, paints);
+        Assert.Equal(damage ? 1 : 0, log.Lines.Count);
+        // A bitmap with no source keeps its pixels whatever the renderer asks.
+        var plain = MadeContent.Picture(null, "x", "y", () => Paint("bulb"), "bulb");
+        Assert.Equal(0, plain.Bitmap.ReleasePixels());
+        Assert.True(plain.Bitmap.HoldsPixels);
     }
 
     [Fact]
