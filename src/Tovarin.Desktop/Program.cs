@@ -197,6 +197,7 @@ try
     {
         exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until, prepared.StepsAhead);
     }
+    log.Info($"in this run: {MadeContent.Figures()}");
     prefs.Flush();
     if (prefs.HasUnsavedChanges)
     {
