@@ -47,9 +47,11 @@ public sealed class Bitmap
         Height = height;
         _source = source;
         _rgba = rgba;
+        _gate = new object();
     }
 
     private readonly Func<byte[]>? _source;
+    private readonly object? _gate;
     private byte[]? _rgba;
 
     public int Width { get; }
@@ -76,11 +78,11 @@ public sealed class Bitmap
 
     private byte[] Load()
     {
-        lock (_source!)
+        lock (_gate!)
         {
             if (_rgba != null)
                 return _rgba;
-            var rgba = _source();
+            var rgba = _source!();
             if (rgba.Length != Width * Height * 4)
                 throw new InvalidOperationException($"the source of a {Width} x {Height} bitmap gave {rgba.Length} bytes");
             _rgba = rgba;

@@ -24,8 +24,11 @@ public sealed class ContentCache
     private const int MaxPayloadBytes = 64 << 20;
     private const int MaxSide = 8192;
 
+    private static readonly System.Buffers.SearchValues<char> EntryCharacters =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789-._");
+
     private readonly ILog _log;
-    private int _read, _made, _refused;
+    private int _read, _made, _refused, _writeFailures;
 
     private enum Kind
     {
@@ -141,11 +144,8 @@ public sealed class ContentCache
     /// <summary>The file of an entry; entry names are the game's own (letters, digits, '-', '.').</summary>
     internal string PathOf(string entry)
     {
-        foreach (char c in entry)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_') || entry.StartsWith('.'))
-                throw new ArgumentException($"'{entry}' is not a cache entry name", nameof(entry));
-        }
+        if (entry.Length == 0 || entry[0] == '.' || entry.AsSpan().ContainsAnyExcept(EntryCharacters))
+            throw new ArgumentException($"'{entry}' is not a cache entry name", nameof(entry));
         return System.IO.Path.Combine(Folder, entry + ".bin");
     }
 
@@ -282,7 +282,9 @@ public sealed class ContentCache
             {
                 // Harmless: the next start removes it.
             }
-            _log.Warn($"content cache: cannot write {path} ({e.Message}); it is made again at the next start");
+            // One line for a run of failures (a full disk, a folder made read-only or removed), not one per picture.
+            if (Interlocked.Increment(ref _writeFailures) == 1)
+                _log.Warn($"content cache: cannot write {path} ({e.Message}); what cannot be written is made again at the next start");
         }
     }
 

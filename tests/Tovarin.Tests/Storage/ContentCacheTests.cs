@@ -106,6 +106,20 @@ public class ContentCacheTests
     }
 
     [Fact]
+    public void Writes_that_fail_say_so_once_and_lose_nothing_of_the_game()
+    {
+        var (folder, cache, log) = Fresh();
+        using var scope = folder;
+        // The folder removed under a running game: every write fails, the pictures are still shown.
+        Directory.Delete(cache.Folder, recursive: true);
+        for (int i = 0; i < 5; i++)
+            cache.WritePixels("icon-" + i, Key, 2, 2, Pixels(2, 2));
+        Assert.Single(log.Lines, l => l.StartsWith("warning: content cache: cannot write", StringComparison.Ordinal));
+        Assert.Null(cache.ReadPixels("icon-0", Key, out _, out _));
+        Assert.Equal(0, cache.Made);
+    }
+
+    [Fact]
     public void Opening_removes_what_a_killed_write_left_and_a_folder_that_is_a_file_or_link_is_not_used()
     {
         using var folder = new TempFolder();
