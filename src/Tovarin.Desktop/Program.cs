@@ -108,6 +108,8 @@ try
         // Starting on defaults would hide the player's record and then write over it.
         return Refuse(e.Message, !options.Headless);
     }
+    // Pictures and sounds made in an earlier run are read back instead of painted and synthesised again.
+    MadeContent.Use(ContentCache.Open(folder.Path, log));
     ContentAhead.Start(prefs, log, options.Match != null);
 
     // The engine with the game registered and the first scene asked for; with stepAhead, its first frame
@@ -172,6 +174,7 @@ try
         : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path,
             (audio, device) => prepared = Prepare(audio, device, stepAhead: true));
     prepared ??= Prepare(new SilentAudioBackend(), new RecordingDeviceBackend(), stepAhead: false);
+    log.Info($"first scene built {sinceStart.ElapsedMilliseconds} ms after start; so far {MadeContent.Figures()}");
     if (prepared.Refusal != null)
     {
         Console.Error.WriteLine($"tovarin: {prepared.Refusal}");
@@ -196,6 +199,7 @@ try
     {
         exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until, prepared.StepsAhead);
     }
+    log.Info($"in this run: {MadeContent.Figures()}");
     prefs.Flush();
     if (prefs.HasUnsavedChanges)
     {

@@ -97,6 +97,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         _live.Add(entry.Id);
         Uploads++;
+        // Pictures that can be read again from the content cache need not stay in memory beside their texture.
+        bitmap.ReleasePixels();
         return entry;
     }
 
@@ -117,6 +119,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             _live.Add(entry.Id);
             Uploads++;
+            bitmap.ReleasePixels();
         }
     }
 
