@@ -296,7 +296,7 @@ public sealed class Element
         return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
     }
 
-    private Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
     {
         size = SizeIn(parentSize);
         var m = Matrix3x2.CreateTranslation(-size * Pivot);
