@@ -17,6 +17,11 @@ public sealed class Element
     private bool _activeSelf = true;
     private int _sortOrder;
 
+    // What a WorldBounds pass last worked out for this element, and which pass it was.
+    internal long BoundsPass;
+    internal Matrix3x2 BoundsWorld;
+    internal Vector2 BoundsSize;
+
     internal Element(Scene scene, string name)
     {
         Scene = scene;

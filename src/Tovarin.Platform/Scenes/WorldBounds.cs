@@ -9,36 +9,35 @@ namespace Tovarin.Platform.Scenes;
 /// </summary>
 public sealed class WorldBounds
 {
-    private readonly Dictionary<Element, (Matrix3x2 World, Vector2 Size)> _known = new(ReferenceEqualityComparer.Instance);
+    // Each pass has a number of its own, so what an element keeps from an older pass (or another
+    // instance's) is never taken for this one's.
+    private static long _passes;
+    private long _pass = Interlocked.Increment(ref _passes);
 
-    public void Clear() => _known.Clear();
+    public void Clear() => _pass = Interlocked.Increment(ref _passes);
 
     /// <summary>The element's rectangle in canvas units, as its corners' lowest and highest coordinates.</summary>
     public (Vector2 Min, Vector2 Max) Of(Element e)
     {
-        var (m, size) = World(e);
-        var a = Vector2.Transform(Vector2.Zero, m);
-        var b = Vector2.Transform(size, m);
+        Work(e);
+        var a = Vector2.Transform(Vector2.Zero, e.BoundsWorld);
+        var b = Vector2.Transform(e.BoundsSize, e.BoundsWorld);
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    private (Matrix3x2 World, Vector2 Size) World(Element e)
+    private void Work(Element e)
     {
-        if (_known.TryGetValue(e, out var known))
-            return known;
-        (Matrix3x2, Vector2) world;
-        if (e.Parent == null)
+        if (e.BoundsPass == _pass)
+            return;
+        if (e.Parent is not { } parent)
         {
-            var m = e.LocalMatrixIn(e.Scene.Engine.CanvasSize, out var size);
-            world = (m, size);
+            e.BoundsWorld = e.LocalMatrixIn(e.Scene.Engine.CanvasSize, out e.BoundsSize);
         }
         else
         {
-            var (parentWorld, parentSize) = World(e.Parent);
-            var m = e.LocalMatrixIn(parentSize, out var size) * parentWorld;
-            world = (m, size);
+            Work(parent);
+            e.BoundsWorld = e.LocalMatrixIn(parent.BoundsSize, out e.BoundsSize) * parent.BoundsWorld;
         }
-        _known[e] = world;
-        return world;
+        e.BoundsPass = _pass;
     }
 }
