@@ -127,6 +127,9 @@ public sealed class Element
         bool was = ActiveInHierarchy;
         _activeSelf = active;
         bool now = ActiveInHierarchy;
+        // Under a hidden parent nothing shown changes.
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }
@@ -162,6 +165,8 @@ public sealed class Element
         if (newParent.Scene != Scene)
             MoveToScene(newParent.Scene);
         bool now = ActiveInHierarchy;
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }

@@ -19,6 +19,8 @@ public sealed class Scene
     private bool _compactComponents;
     private readonly List<UI.Button> _buttons = new();
     private int _buttonsVersion = -1;
+    private readonly List<UI.Button> _shownButtons = new();
+    private (int Components, int Activation) _shownVersion = (-1, -1);
 
     internal Scene(Engine engine, string name)
     {
@@ -67,6 +69,28 @@ public sealed class Scene
             }
             _buttonsVersion = ComponentsVersion;
             return _buttons;
+        }
+    }
+
+    /// <summary>
+    /// Of <see cref="Buttons"/>, those shown and enabled when last looked at; looked at again only after
+    /// something was shown or hidden (<see cref="Engine.ActivationVersion"/>) or a component came or went.
+    /// </summary>
+    public IReadOnlyList<UI.Button> ShownButtons
+    {
+        get
+        {
+            var version = (ComponentsVersion, Engine.ActivationVersion);
+            if (_shownVersion == version)
+                return _shownButtons;
+            _shownButtons.Clear();
+            foreach (var b in Buttons)
+            {
+                if (b.IsActiveAndEnabled)
+                    _shownButtons.Add(b);
+            }
+            _shownVersion = version;
+            return _shownButtons;
         }
     }
 
@@ -179,6 +203,7 @@ public sealed class Scene
     internal void DestroySubtree(Element e)
     {
         bool wasActive = e.ActiveInHierarchy;
+        Engine.NoteActivation();
         e.ForEachComponentInSubtree(c =>
         {
             if (c.IsDestroyed)

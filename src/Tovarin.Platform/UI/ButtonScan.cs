@@ -13,11 +13,10 @@ public static class ButtonScan
     /// </summary>
     public static bool AnyPressableOver(Scene scene, Vector2 min, Vector2 max, WorldBounds bounds)
     {
-        var buttons = scene.Buttons;
+        var buttons = scene.ShownButtons;
         for (int i = 0; i < buttons.Count; i++)
         {
             var button = buttons[i];
-            // The cheap tests first: most buttons of a screen are hidden.
             if (!button.Interactable || button.Element.Alpha <= 0.001f || !button.IsActiveAndEnabled)
                 continue;
             var (bMin, bMax) = bounds.Of(button.Element);

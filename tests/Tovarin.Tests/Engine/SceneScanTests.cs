@@ -89,20 +89,32 @@ public class SceneScanTests
     [InlineData("pressable", true)]
     [InlineData("not interactable", false)]
     [InlineData("parent hidden", false)]
+    [InlineData("parent hidden and shown again", true)]
+    [InlineData("shown again under a hidden parent", false)]
     [InlineData("button disabled", false)]
+    [InlineData("button disabled and enabled again", true)]
     [InlineData("see-through", false)]
     [InlineData("only touching the edge", false)]
-    [InlineData("elsewhere", false)]
+    [InlineData("moved away", false)]
+    [InlineData("moved in from elsewhere", true)]
+    [InlineData("made after the last look", true)]
     [InlineData("destroyed", false)]
-    public void A_scan_finds_only_a_pressable_button_over_the_rectangle(string state, bool expected)
+    public void A_scan_finds_only_a_pressable_button_over_the_rectangle(string change, bool expected)
     {
         using var f = new EngineFixture();
         var scene = f.Host.Scene;
         var parent = scene.CreateElement("Parent").Stretch();
         var element = parent.CreateChild("Play").Place(540, 1800, 200, 100);
         var button = element.AddComponent<Button>();
-        scene.CreateElement("Off").Place(100, 100, 50, 50).AddComponent<Button>().Interactable = false;
-        switch (state)
+        var away = scene.CreateElement("Away").Place(100, 100, 50, 50);
+        away.AddComponent<Button>();
+        // A banner's strip along the bottom edge: 1720 to 1920.
+        bool Scan() => ButtonScan.AnyPressableOver(scene, new Vector2(0, 1720), new Vector2(1080, 1920), new WorldBounds());
+        if (change is "moved in from elsewhere" or "made after the last look")
+            f.Engine.Destroy(element);
+        // A first look, so that anything it kept and the change should have dropped would show.
+        Assert.Equal(change is "moved in from elsewhere" or "made after the last look" ? false : true, Scan());
+        switch (change)
         {
             case "not interactable":
                 button.Interactable = false;
@@ -110,8 +122,27 @@ public class SceneScanTests
             case "parent hidden":
                 parent.SetActive(false);
                 break;
+            case "parent hidden and shown again":
+                parent.SetActive(false);
+                // Something else comes, so the look after it starts its list again, without the button.
+                scene.CreateElement("Other").AddComponent<Probe>();
+                Assert.False(Scan());
+                parent.SetActive(true);
+                break;
+            case "shown again under a hidden parent":
+                element.SetActive(false);
+                parent.SetActive(false);
+                Assert.False(Scan());
+                element.SetActive(true);
+                break;
             case "button disabled":
                 button.Enabled = false;
+                break;
+            case "button disabled and enabled again":
+                button.Enabled = false;
+                scene.CreateElement("Other").AddComponent<Probe>();
+                Assert.False(Scan());
+                button.Enabled = true;
                 break;
             case "see-through":
                 element.Alpha = 0f;
@@ -119,14 +150,19 @@ public class SceneScanTests
             case "only touching the edge":
                 element.AnchoredPosition = new Vector2(540, 1720 - 50);
                 break;
-            case "elsewhere":
+            case "moved away":
                 element.AnchoredPosition = new Vector2(540, 300);
+                break;
+            case "moved in from elsewhere":
+                away.AnchoredPosition = new Vector2(540, 1800);
+                break;
+            case "made after the last look":
+                scene.CreateElement("Late").Place(540, 1800, 200, 100).AddComponent<Button>();
                 break;
             case "destroyed":
                 f.Engine.Destroy(element);
                 break;
         }
-        // A banner's strip along the bottom edge: 1720 to 1920.
-        Assert.Equal(expected, ButtonScan.AnyPressableOver(scene, new Vector2(0, 1720), new Vector2(1080, 1920), new WorldBounds()));
+        Assert.Equal(expected, Scan());
     }
 }
