@@ -8,8 +8,8 @@ public static class ButtonScan
 {
     /// <summary>
     /// Whether a button a player could press (interactable, shown, not see-through) overlaps the canvas
-    /// rectangle from <paramref name="min"/> to <paramref name="max"/>. <paramref name="bounds"/> must hold
-    /// nothing older than this frame's layout.
+    /// rectangle from <paramref name="min"/> to <paramref name="max"/>. <paramref name="bounds"/> must have
+    /// been cleared since anything last moved.
     /// </summary>
     public static bool AnyPressableOver(Scene scene, Vector2 min, Vector2 max, WorldBounds bounds)
     {
