@@ -210,7 +210,7 @@ report() {
   m=$(values sim-1 6 | median)
   [ -z "$m" ] || row "simulate --match local:4, matches a second, one thread" "$m" "" ""
   m=$(values sim-default 6 | median)
-  [ -z "$m" ] || row "simulate --match local:4, matches a second, default threads ($(nproc --all) cores)" "$m" "" ""
+  [ -z "$m" ] || row "simulate --match local:4, matches a second, default threads ($(nproc) cores)" "$m" "" ""
 }
 
 if [ -n "$report_only" ]; then
