@@ -17,6 +17,11 @@ public sealed class Element
     private bool _activeSelf = true;
     private int _sortOrder;
 
+    // What a WorldBounds pass last worked out for this element, and which pass it was.
+    internal long BoundsPass;
+    internal Matrix3x2 BoundsWorld;
+    internal Vector2 BoundsSize;
+
     internal Element(Scene scene, string name)
     {
         Scene = scene;
@@ -122,6 +127,9 @@ public sealed class Element
         bool was = ActiveInHierarchy;
         _activeSelf = active;
         bool now = ActiveInHierarchy;
+        // Under a hidden parent nothing shown changes.
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }
@@ -157,6 +165,8 @@ public sealed class Element
         if (newParent.Scene != Scene)
             MoveToScene(newParent.Scene);
         bool now = ActiveInHierarchy;
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }
@@ -296,7 +306,7 @@ public sealed class Element
         return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
     }
 
-    private Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
     {
         size = SizeIn(parentSize);
         var m = Matrix3x2.CreateTranslation(-size * Pivot);
