@@ -23,7 +23,9 @@ public sealed class FrameSignature
     private bool _changed;
 
     // Damage: which drawn items changed in place, and where they were and are now, in pixels.
-    private const int MaxRects = 4;
+    // Each rectangle costs a pass over the items that touch it, so many small ones beat one large one
+    // (86 coins falling over still cards are 86 small rectangles, not the screen).
+    private const int MaxRects = 32;
     private Bounds[] _bounds = new Bounds[256];
     private Bounds[] _lastBounds = new Bounds[256];
     private int[] _itemSizes = new int[256];
@@ -60,6 +62,15 @@ public sealed class FrameSignature
         return _partial;
     }
 
+    /// <summary>
+    /// The pixel rectangle of every drawn item of the last <see cref="Update"/>, in drawing order: the
+    /// renderer skips, in each damaged rectangle, the items that do not touch it.
+    /// </summary>
+    public ReadOnlySpan<Bounds> ItemBounds => _lastBounds.AsSpan(0, Math.Max(0, _lastItems));
+
+    /// <summary>The union of <see cref="ItemBounds"/>: where a subtree recorded by <see cref="UpdateSubtree"/> draws, in its own units.</summary>
+    public Bounds Extent { get; private set; }
+
     /// <summary>Where a text's glyphs reach, in its element's units (the renderer knows its layout).</summary>
     public void SetTextInk(Func<Text, Vector2, Bounds> ink) => _textInk = ink;
 
@@ -80,6 +91,7 @@ public sealed class FrameSignature
         _rectCount = 0;
         _partial = false;
         _box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
+        _toPixels = _box.CanvasToPixels;
         double now = engine.Clock.UnscaledTime;
         var focused = engine.Input.FocusedField;
 
@@ -93,13 +105,52 @@ public sealed class FrameSignature
         Root(engine.Persistent.Root, shake, now, focused);
         Root(engine.Overlay.Root, shake, now, focused);
 
+        Finish();
+        if (_changed && !_structureChanged)
+            _partial = Merge(pixelWidth * (float)pixelHeight);
+        return Swap();
+    }
+
+    /// <summary>
+    /// Records how a subtree looks in its root's own units, leaving out the root's place, opacity and
+    /// tint (what moves it as a whole), and tells whether that differs from the last recording.
+    /// </summary>
+    public bool UpdateSubtree(Element root, double now, InputField? focused)
+    {
+        _count = 0;
+        _refCount = 0;
+        _changed = false;
+        _structureChanged = false;
+        _items = 0;
+        _rectCount = 0;
+        _partial = false;
+        _toPixels = Matrix3x2.Identity;
+        _rootWorld = Matrix3x2.Identity;
+        if (root.Graphic is { Enabled: true } graphic)
+            GraphicItem(root, graphic, Matrix3x2.Identity, 1f, 1f, now, focused);
+        var children = root.ChildrenInDrawOrder;
+        Put(children.Count);
+        for (int i = 0; i < children.Count; i++)
+            Element(children[i], Matrix3x2.Identity, 1f, 1f, now, focused);
+        Finish();
+        var extent = default(Bounds);
+        for (int i = 0; i < _items; i++)
+            extent = extent.Union(_bounds[i]);
+        Extent = extent;
+        return Swap();
+    }
+
+    private void Finish()
+    {
         if (_count != _lastCount || _refCount != _lastRefCount || _items != _lastItems)
         {
             _changed = true;
             _structureChanged = true;
         }
-        if (_changed && !_structureChanged)
-            _partial = Merge(pixelWidth * (float)pixelHeight);
+    }
+
+    private bool Swap()
+    {
         (_bounds, _lastBounds) = (_lastBounds, _bounds);
         (_itemSizes, _lastItemSizes) = (_lastItemSizes, _itemSizes);
         _lastItems = _items;
@@ -135,13 +186,15 @@ public sealed class FrameSignature
                 continue;
             // Pixel edges: fringes and filtering reach into the next pixel.
             r = new Bounds(MathF.Floor(r.X0) - 2, MathF.Floor(r.Y0) - 2, MathF.Ceiling(r.X1) + 2, MathF.Ceiling(r.Y1) + 2);
+            // Joined only where the union wastes little; rectangles that overlap a little are each drawn
+            // whole, which is right as each pass clears its rectangle and draws everything in it.
             bool merged = true;
             while (merged)
             {
                 merged = false;
                 for (int k = 0; k < _rectCount; k++)
                 {
-                    if (_rects[k].Touches(r))
+                    if (_rects[k].Touches(r) && Waste(_rects[k], r) <= Slack(_rects[k], r))
                     {
                         r = r.Union(_rects[k]);
                         _rects[k] = _rects[--_rectCount];
@@ -152,13 +205,7 @@ public sealed class FrameSignature
             }
             _rects[_rectCount++] = r;
             if (_rectCount > MaxRects)
-            {
-                var all = _rects[0];
-                for (int k = 1; k < _rectCount; k++)
-                    all = all.Union(_rects[k]);
-                _rects[0] = all;
-                _rectCount = 1;
-            }
+                JoinCheapestPair();
         }
         float area = 0;
         for (int k = 0; k < _rectCount; k++)
@@ -166,7 +213,35 @@ public sealed class FrameSignature
         return _rectCount > 0 && area < screenArea * 0.5f;
     }
 
+    /// <summary>The area a union covers beyond its two parts.</summary>
+    private static float Waste(Bounds a, Bounds b) => a.Union(b).Area - a.Area - b.Area;
+
+    // Half the smaller part: neighbours and near copies join, far corners of a diagonal do not.
+    private static float Slack(Bounds a, Bounds b) => 0.5f * Math.Min(a.Area, b.Area);
+
+    private void JoinCheapestPair()
+    {
+        int bestA = 0, bestB = 1;
+        float best = float.MaxValue;
+        for (int a = 0; a < _rectCount; a++)
+        {
+            for (int b = a + 1; b < _rectCount; b++)
+            {
+                float w = Waste(_rects[a], _rects[b]);
+                if (w < best)
+                {
+                    best = w;
+                    bestA = a;
+                    bestB = b;
+                }
+            }
+        }
+        _rects[bestA] = _rects[bestA].Union(_rects[bestB]);
+        _rects[bestB] = _rects[--_rectCount];
+    }
+
     private Matrix3x2 _rootWorld;
+    private Matrix3x2 _toPixels = Matrix3x2.Identity;
 
     private void Root(Element? root, Vector2 shake, double now, InputField? focused)
     {
@@ -182,33 +257,36 @@ public sealed class FrameSignature
         if (!ElementLook.Resolve(e, now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
             return;
         if (e.Graphic is { Enabled: true } graphic)
-        {
-            // Which graphic comes next is the frame's structure; how it looks is the item's own.
-            Put(graphic);
-            int start = _count;
-            _inItem = true;
-            _itemChanged = false;
-            var itemWorld = world;
-            var size = e.Size;
-            if (e.FillsScreen)
-                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size, out _);
-            Put(itemWorld);
-            Put(size.X);
-            Put(size.Y);
-            Put(alpha);
-            Put(shade);
-            Put(graphic.Color);
-            if (graphic is Image image)
-                ImageLook(image);
-            else if (graphic is Text text)
-                TextLook(text, ElementLook.CaretVisible(text, focused, now));
-            _inItem = false;
-            Item(_count - start, itemWorld, size, graphic);
-        }
+            GraphicItem(e, graphic, world, alpha, shade, now, focused);
         var children = e.ChildrenInDrawOrder;
         Put(children.Count);
         for (int i = 0; i < children.Count; i++)
             Element(children[i], world, alpha, shade, now, focused);
+    }
+
+    private void GraphicItem(Element e, Graphic graphic, in Matrix3x2 world, float alpha, float shade, double now, InputField? focused)
+    {
+        // Which graphic comes next is the frame's structure; how it looks is the item's own.
+        Put(graphic);
+        int start = _count;
+        _inItem = true;
+        _itemChanged = false;
+        var itemWorld = world;
+        var size = e.Size;
+        if (e.FillsScreen)
+            ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size, out _);
+        Put(itemWorld);
+        Put(size.X);
+        Put(size.Y);
+        Put(alpha);
+        Put(shade);
+        Put(graphic.Color);
+        if (graphic is Image image)
+            ImageLook(image);
+        else if (graphic is Text text)
+            TextLook(text, ElementLook.CaretVisible(text, focused, now));
+        _inItem = false;
+        Item(_count - start, itemWorld, size, graphic);
     }
 
     private void Item(int values, in Matrix3x2 world, Vector2 size, Graphic graphic)
@@ -248,7 +326,7 @@ public sealed class FrameSignature
             x1 = Math.Max(x1, ink.X1);
             y1 = Math.Max(y1, ink.Y1);
         }
-        var m = world * _box.CanvasToPixels;
+        var m = world * _toPixels;
         var a = Vector2.Transform(new Vector2(x0, y0), m);
         var b = Vector2.Transform(new Vector2(x1, y0), m);
         var c = Vector2.Transform(new Vector2(x0, y1), m);
