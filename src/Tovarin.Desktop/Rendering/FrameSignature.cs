@@ -14,8 +14,11 @@ namespace Tovarin.Desktop.Rendering;
 /// </summary>
 public sealed class FrameSignature
 {
+    // This frame's values and references and the last frame's, swapped after each recording.
     private long[] _values = new long[4096];
+    private long[] _lastValues = new long[4096];
     private object?[] _refs = new object?[512];
+    private object?[] _lastRefs = new object?[512];
     private int _count;
     private int _refCount;
     private int _lastCount = -1;
@@ -30,6 +33,19 @@ public sealed class FrameSignature
     private Bounds[] _lastBounds = new Bounds[256];
     private int[] _itemSizes = new int[256];
     private int[] _lastItemSizes = new int[256];
+    // Where each item's values and references start: items that came or went are found by their graphic.
+    private int[] _itemStart = new int[256];
+    private int[] _lastItemStart = new int[256];
+    private int[] _itemRefStart = new int[256];
+    private int[] _lastItemRefStart = new int[256];
+    private int[] _itemRefs = new int[256];
+    private int[] _lastItemRefs = new int[256];
+    private bool[] _matched = new bool[256];
+    private readonly Dictionary<object, int> _lastIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> _present = new(ReferenceEqualityComparer.Instance);
+    private Bounds[] _damage = new Bounds[256];
+    private int _damageCount;
+    private bool _headerChanged;
     private int _items;
     private int _lastItems = -1;
     private bool _structureChanged;
@@ -40,6 +56,7 @@ public sealed class FrameSignature
     private bool _partial;
     private Letterbox _box;
     private Func<Text, Vector2, Bounds>? _textInk;
+    private Func<Tovarin.Platform.Media.Picture, float>? _pictureReach;
 
     /// <summary>A rectangle in pixels: left, top, right, bottom.</summary>
     public readonly record struct Bounds(float X0, float Y0, float X1, float Y1)
@@ -52,9 +69,10 @@ public sealed class FrameSignature
     }
 
     /// <summary>
-    /// After an <see cref="Update"/> that reported a change: whether only some items changed in place,
-    /// and the few pixel rectangles that cover what they showed before and show now. False means the whole
-    /// frame is to be drawn (something appeared, went, or moved in the drawing order).
+    /// After an <see cref="Update"/> that reported a change: whether only some items changed, came, went or
+    /// moved in the drawing order, and the few pixel rectangles that cover what they showed before and show
+    /// now. False means the whole frame is to be drawn (the window's size, the shake or the background
+    /// changed, or the changes cover most of it).
     /// </summary>
     public bool TryGetDamage(out ReadOnlySpan<Bounds> rects)
     {
@@ -74,6 +92,9 @@ public sealed class FrameSignature
     /// <summary>Where a text's glyphs reach, in its element's units (the renderer knows its layout).</summary>
     public void SetTextInk(Func<Text, Vector2, Bounds> ink) => _textInk = ink;
 
+    /// <summary>How far from its middle a picture shows anything, in its own pixels (the renderer reads its pixels).</summary>
+    public void SetPictureReach(Func<Tovarin.Platform.Media.Picture, float> reach) => _pictureReach = reach;
+
     /// <summary>How many frames were compared and found the same as the one before.</summary>
     public long Unchanged { get; private set; }
 
@@ -87,8 +108,10 @@ public sealed class FrameSignature
         _refCount = 0;
         _changed = false;
         _structureChanged = false;
+        _headerChanged = false;
         _items = 0;
         _rectCount = 0;
+        _damageCount = 0;
         _partial = false;
         _box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
         _toPixels = _box.CanvasToPixels;
@@ -106,8 +129,14 @@ public sealed class FrameSignature
         Root(engine.Overlay.Root, shake, now, focused);
 
         Finish();
-        if (_changed && !_structureChanged)
+        if (_changed && !_headerChanged && _lastItems >= 0)
+        {
+            if (_structureChanged)
+                MatchItems();
+            else
+                InPlaceDamage();
             _partial = Merge(pixelWidth * (float)pixelHeight);
+        }
         return Swap();
     }
 
@@ -121,15 +150,16 @@ public sealed class FrameSignature
         _refCount = 0;
         _changed = false;
         _structureChanged = false;
+        _headerChanged = false;
         _items = 0;
         _rectCount = 0;
+        _damageCount = 0;
         _partial = false;
         _toPixels = Matrix3x2.Identity;
         _rootWorld = Matrix3x2.Identity;
         if (root.Graphic is { Enabled: true } graphic)
             GraphicItem(root, graphic, Matrix3x2.Identity, 1f, 1f, now, focused);
         var children = root.ChildrenInDrawOrder;
-        Put(children.Count);
         for (int i = 0; i < children.Count; i++)
             Element(children[i], Matrix3x2.Identity, 1f, 1f, now, focused);
         Finish();
@@ -153,10 +183,15 @@ public sealed class FrameSignature
     {
         (_bounds, _lastBounds) = (_lastBounds, _bounds);
         (_itemSizes, _lastItemSizes) = (_lastItemSizes, _itemSizes);
+        (_itemStart, _lastItemStart) = (_lastItemStart, _itemStart);
+        (_itemRefStart, _lastItemRefStart) = (_lastItemRefStart, _itemRefStart);
+        (_itemRefs, _lastItemRefs) = (_lastItemRefs, _itemRefs);
+        (_values, _lastValues) = (_lastValues, _values);
+        (_refs, _lastRefs) = (_lastRefs, _refs);
         _lastItems = _items;
-        // Drop what the last frame held beyond this one's end, so pictures and texts are not kept alive.
-        if (_refCount < _lastRefCount)
-            Array.Clear(_refs, _refCount, _lastRefCount - _refCount);
+        // Drop what the frame before held, so pictures and texts are not kept alive.
+        if (_lastRefCount > 0)
+            Array.Clear(_refs, 0, Math.Min(_lastRefCount, _refs.Length));
         _lastCount = _count;
         _lastRefCount = _refCount;
         if (!_changed)
@@ -172,16 +207,14 @@ public sealed class FrameSignature
     }
 
     /// <summary>
-    /// Gathers the changed items' old and new rectangles into a few; false when they cover so much that
-    /// drawing everything costs about the same.
+    /// Gathers the damaged rectangles into a few; false when they cover so much that drawing everything
+    /// costs about the same.
     /// </summary>
     private bool Merge(float screenArea)
     {
-        for (int i = 0; i < _items; i++)
+        for (int i = 0; i < _damageCount; i++)
         {
-            if (_itemSizes[i] >= 0)
-                continue;
-            var r = _bounds[i].Union(_lastBounds[i]);
+            var r = _damage[i];
             if (r.IsEmpty)
                 continue;
             // Pixel edges: fringes and filtering reach into the next pixel.
@@ -210,7 +243,103 @@ public sealed class FrameSignature
         float area = 0;
         for (int k = 0; k < _rectCount; k++)
             area += _rects[k].Area;
-        return _rectCount > 0 && area < screenArea * 0.5f;
+        // Each rectangle is drawn from the last opaque item that covers it, so even a large part costs
+        // less than the whole; near the whole, the extra passes do not pay.
+        return _rectCount > 0 && area < screenArea * 0.8f;
+    }
+
+    /// <summary>Items at the same places in both frames: those whose values differ, where they were and are.</summary>
+    private void InPlaceDamage()
+    {
+        for (int i = 0; i < _items; i++)
+        {
+            if (_itemSizes[i] < 0)
+                Damage(_bounds[i].Union(_lastBounds[i]));
+        }
+    }
+
+    /// <summary>
+    /// Items came, went or changed places: each graphic is looked up in the last frame. The items matched
+    /// in order and unchanged keep their order among themselves, so every pixel whose list of items
+    /// changed lies under one that came, went, moved or changed, and that one's rectangles are damage.
+    /// </summary>
+    private void MatchItems()
+    {
+        int n = _items, m = _lastItems;
+        _lastIndex.Clear();
+        _present.Clear();
+        if (_matched.Length < m)
+            _matched = new bool[_lastBounds.Length];
+        Array.Clear(_matched, 0, m);
+        for (int j = 0; j < m; j++)
+            _lastIndex[_lastRefs[_lastItemRefStart[j]]!] = j;
+        for (int i = 0; i < n; i++)
+            _present.Add(_refs[_itemRefStart[i]]!);
+        int a = 0, b = 0;
+        while (a < n || b < m)
+        {
+            if (b < m && _matched[b])
+            {
+                b++;
+                continue;
+            }
+            if (a < n && b < m && ReferenceEquals(_refs[_itemRefStart[a]], _lastRefs[_lastItemRefStart[b]]))
+            {
+                if (!SameItem(a, b))
+                    Damage(_bounds[a].Union(_lastBounds[b]));
+                _matched[b] = true;
+                a++;
+                b++;
+            }
+            else if (b < m && !_present.Contains(_lastRefs[_lastItemRefStart[b]]!))
+            {
+                // Gone.
+                Damage(_lastBounds[b]);
+                _matched[b] = true;
+                b++;
+            }
+            else if (a < n)
+            {
+                // Come, or moved in the drawing order.
+                var r = _bounds[a];
+                if (_lastIndex.TryGetValue(_refs[_itemRefStart[a]]!, out int k) && !_matched[k])
+                {
+                    r = r.Union(_lastBounds[k]);
+                    _matched[k] = true;
+                }
+                Damage(r);
+                a++;
+            }
+            else
+            {
+                Damage(_lastBounds[b]);
+                _matched[b] = true;
+                b++;
+            }
+        }
+        _lastIndex.Clear();
+        _present.Clear();
+    }
+
+    private bool SameItem(int a, int b)
+    {
+        int values = Math.Abs(_itemSizes[a]);
+        if (values != Math.Abs(_lastItemSizes[b]) || _itemRefs[a] != _lastItemRefs[b] ||
+            !_values.AsSpan(_itemStart[a], values).SequenceEqual(_lastValues.AsSpan(_lastItemStart[b], values)))
+            return false;
+        for (int k = 0; k < _itemRefs[a]; k++)
+        {
+            if (!ReferenceEquals(_refs[_itemRefStart[a] + k], _lastRefs[_lastItemRefStart[b] + k]))
+                return false;
+        }
+        return true;
+    }
+
+    private void Damage(Bounds r)
+    {
+        if (_damageCount == _damage.Length)
+            Array.Resize(ref _damage, _damageCount * 2);
+        _damage[_damageCount++] = r;
     }
 
     /// <summary>The area a union covers beyond its two parts.</summary>
@@ -258,8 +387,8 @@ public sealed class FrameSignature
             return;
         if (e.Graphic is { Enabled: true } graphic)
             GraphicItem(e, graphic, world, alpha, shade, now, focused);
+        // Which elements are drawn shows in the items alone: one that came or went is found by its graphic.
         var children = e.ChildrenInDrawOrder;
-        Put(children.Count);
         for (int i = 0; i < children.Count; i++)
             Element(children[i], world, alpha, shade, now, focused);
     }
@@ -267,10 +396,11 @@ public sealed class FrameSignature
     private void GraphicItem(Element e, Graphic graphic, in Matrix3x2 world, float alpha, float shade, double now, InputField? focused)
     {
         // Which graphic comes next is the frame's structure; how it looks is the item's own.
-        Put(graphic);
-        int start = _count;
+        int refStart = _refCount;
         _inItem = true;
         _itemChanged = false;
+        Put(graphic);
+        int start = _count;
         var itemWorld = world;
         var size = e.Size;
         if (e.FillsScreen)
@@ -286,21 +416,34 @@ public sealed class FrameSignature
         else if (graphic is Text text)
             TextLook(text, ElementLook.CaretVisible(text, focused, now));
         _inItem = false;
-        Item(_count - start, itemWorld, size, graphic);
+        Item(start, _count - start, refStart, _refCount - refStart, itemWorld, size, graphic);
     }
 
-    private void Item(int values, in Matrix3x2 world, Vector2 size, Graphic graphic)
+    private void Item(int start, int values, int refStart, int refs, in Matrix3x2 world, Vector2 size, Graphic graphic)
     {
         if (_items == _bounds.Length)
         {
-            Array.Resize(ref _bounds, _items * 2);
-            Array.Resize(ref _lastBounds, _items * 2);
-            Array.Resize(ref _itemSizes, _items * 2);
-            Array.Resize(ref _lastItemSizes, _items * 2);
+            int grown = _items * 2;
+            Array.Resize(ref _bounds, grown);
+            Array.Resize(ref _lastBounds, grown);
+            Array.Resize(ref _itemSizes, grown);
+            Array.Resize(ref _lastItemSizes, grown);
+            Array.Resize(ref _itemStart, grown);
+            Array.Resize(ref _lastItemStart, grown);
+            Array.Resize(ref _itemRefStart, grown);
+            Array.Resize(ref _lastItemRefStart, grown);
+            Array.Resize(ref _itemRefs, grown);
+            Array.Resize(ref _lastItemRefs, grown);
         }
-        // An item whose number of values changed shifts every later one: that is a change of structure.
-        if (_items >= _lastItems || Math.Abs(_lastItemSizes[_items]) != values)
+        // An item whose number of values changed, or a graphic in another place, shifts every later one:
+        // the items are then matched by their graphics.
+        if (_items >= _lastItems || Math.Abs(_lastItemSizes[_items]) != values || _lastItemRefs[_items] != refs ||
+            _lastItemStart[_items] != start || _lastItemRefStart[_items] != refStart ||
+            !ReferenceEquals(_lastRefs[_lastItemRefStart[_items]], graphic))
             _structureChanged = true;
+        _itemStart[_items] = start;
+        _itemRefStart[_items] = refStart;
+        _itemRefs[_items] = refs;
         _bounds[_items] = PixelBounds(world, size, graphic);
         _itemSizes[_items] = _itemChanged ? -values : values;
         _items++;
@@ -331,9 +474,24 @@ public sealed class FrameSignature
         var b = Vector2.Transform(new Vector2(x1, y0), m);
         var c = Vector2.Transform(new Vector2(x0, y1), m);
         var d = Vector2.Transform(new Vector2(x1, y1), m);
-        return new Bounds(
+        var box = new Bounds(
             Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)),
             Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)));
+        // A turned picture touches no more than the circle around its middle that holds what it shows.
+        if ((m.M12 != 0f || m.M21 != 0f) && graphic is Image { Picture: { Width: > 0, Height: > 0 } picture, Shadow: false, PreserveAspect: false } &&
+            _pictureReach != null)
+        {
+            float reach = _pictureReach(picture);
+            float stretch = Math.Max(size.X / picture.Width, size.Y / picture.Height);
+            float scale = Math.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+            float r = reach * stretch * scale;
+            if (float.IsFinite(r))
+            {
+                var mid = Vector2.Transform(size * 0.5f, m);
+                box = new Bounds(Math.Max(box.X0, mid.X - r), Math.Max(box.Y0, mid.Y - r), Math.Min(box.X1, mid.X + r), Math.Min(box.Y1, mid.Y + r));
+            }
+        }
+        return box;
     }
 
     private void ImageLook(Image image)
@@ -365,9 +523,14 @@ public sealed class FrameSignature
     {
         _changed = true;
         if (_inItem)
+        {
             _itemChanged = true;
+        }
         else
+        {
             _structureChanged = true;
+            _headerChanged = true;
+        }
     }
 
     private void Put(in Matrix3x2 m)
@@ -393,24 +556,26 @@ public sealed class FrameSignature
     private void Put(long v)
     {
         if (_count == _values.Length)
-            Array.Resize(ref _values, _values.Length * 2);
-        if (_count >= _lastCount || _values[_count] != v)
         {
-            _values[_count] = v;
-            Changed();
+            Array.Resize(ref _values, _values.Length * 2);
+            Array.Resize(ref _lastValues, _values.Length);
         }
+        _values[_count] = v;
+        if (_count >= _lastCount || _lastValues[_count] != v)
+            Changed();
         _count++;
     }
 
     private void Put(object? o)
     {
         if (_refCount == _refs.Length)
-            Array.Resize(ref _refs, _refs.Length * 2);
-        if (_refCount >= _lastRefCount || !ReferenceEquals(_refs[_refCount], o))
         {
-            _refs[_refCount] = o;
-            Changed();
+            Array.Resize(ref _refs, _refs.Length * 2);
+            Array.Resize(ref _lastRefs, _refs.Length);
         }
+        _refs[_refCount] = o;
+        if (_refCount >= _lastRefCount || !ReferenceEquals(_lastRefs[_refCount], o))
+            Changed();
         _refCount++;
     }
 }

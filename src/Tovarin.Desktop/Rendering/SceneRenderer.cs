@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
         _images = new ImagePainter(_textures);
         _texts = new TextPainter(fonts);
         _signature.SetTextInk(_texts.InkBounds);
+        _signature.SetPictureReach(_shapes.Reach);
     }
 
     /// <summary>Copies the kept frame to the window again (between BeginDrawing and EndDrawing); false when none is kept.</summary>
@@ -155,7 +156,9 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(clear);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
-            DrawList(null, 0);
+            // A panel over the whole canvas hides the screen under it.
+            int from = _cullKnown ? LastCovering(new FrameSignature.Bounds(sx, sy, sx + sw, sy + sh)) : -1;
+            DrawList(null, Math.Max(0, from));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             // The bars are painted black last.
@@ -361,7 +364,7 @@ public sealed class SceneRenderer : IDisposable
             x1 -= radius;
             y1 -= radius;
         }
-        else if (image.PreserveAspect || !_opaque.IsOpaque(picture))
+        else if (image.PreserveAspect || !_shapes.IsOpaque(picture))
         {
             return false;
         }
@@ -388,7 +391,7 @@ public sealed class SceneRenderer : IDisposable
     private long _frame;
     private readonly Dictionary<Element, OnePicture> _pictures = new();
     private readonly List<Element> _unseen = new();
-    private readonly OpaquePictures _opaque = new();
+    private readonly PictureShapes _shapes = new();
 
     /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
     private static void Bars(int x, int y, int w, int h, int pixelWidth, int pixelHeight)
