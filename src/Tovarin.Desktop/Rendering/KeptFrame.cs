@@ -116,7 +116,7 @@ internal sealed unsafe partial class KeptFrame : IDisposable
     /// <summary>The window was shown again some other way (the mark may be gone): the probe starts over.</summary>
     public void ForgetProbe() => _probePending = false;
 
-    // One pixel of the frame just copied to the window, changed in one bit of blue (which survives a
+    // One pixel of the frame just copied to the window, changed in one bit of blue (bits that survive a
     // 16-bit buffer); if it is still there when the next frame begins, the swap kept the back buffer.
     private void LeaveMark()
     {
@@ -124,7 +124,8 @@ internal sealed unsafe partial class KeptFrame : IDisposable
         Rlgl.BindFramebuffer(GlReadFramebuffer, _fbo);
         ReadPixels(0, 0, 1, 1, GlRgba, GlUnsignedByte, &pixel);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
-        _mark = pixel ^ 0x080000u;
+        // Another bit each time, so a chain of buffers swapped in turn never shows an earlier mark.
+        _mark = pixel ^ (0x080000u << _probeHits);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
         Rlgl.ClearColor((byte)(_mark & 0xFF), (byte)(_mark >> 8 & 0xFF), (byte)(_mark >> 16 & 0xFF), 255);

@@ -261,10 +261,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         if (e.Graphic is { Enabled: true })
         {
-            var b = NextBounds();
-            box = b.IsEmpty ? box : box.Union(b);
-            if (b.IsEmpty)
-                _cullKnown = false;
+            box = box.Union(NextBounds());
         }
         var children = e.ChildrenInDrawOrder;
         for (int i = 0; i < children.Count; i++)
