@@ -349,7 +349,8 @@ public sealed class SceneRenderer : IDisposable
         var m = item.World;
         if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
             return false;
-        if (item.Alpha < 0.999f || image.Color.A < 0.999f || image.FillMethod != FillMethod.None || image.OutlineWidth > 0f)
+        // Opaque to the last bit: the premultiplied alpha must round to 255.
+        if (image.Color.A * item.Alpha < 0.999f || image.FillMethod != FillMethod.None || image.OutlineWidth > 0f)
             return false;
         float x0 = 0, y0 = 0, x1 = item.Size.X, y1 = item.Size.Y;
         var picture = item.Picture ?? image.Picture;
