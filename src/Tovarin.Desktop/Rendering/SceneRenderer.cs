@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ImagePainter _images;
     private readonly TextPainter _texts;
     private readonly FontSet _fonts;
+    private readonly ILog _log;
+    private bool _toldInWindow;
     private readonly FrameSignature _signature = new();
     private readonly KeptFrame _kept = new();
     private bool _damageKnown;
@@ -37,6 +39,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(FontSet fonts, ILog log)
     {
+        _log = log;
         _fonts = fonts;
         _textures = new TextureCache(log);
         _images = new ImagePainter(_textures);
@@ -114,6 +117,11 @@ public sealed class SceneRenderer : IDisposable
         Collect(world, damageKnown);
 
         bool kept = _kept.Ensure(pixelWidth, pixelHeight);
+        if (_kept.InWindow && !_toldInWindow)
+        {
+            _toldInWindow = true;
+            _log.Info("the window keeps its back buffer through a swap: frames are kept there, with no copy each frame");
+        }
         if (kept)
             _kept.Bind();
         // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
