@@ -185,6 +185,28 @@ public sealed class FrameSignatureTests : IDisposable
         Assert.True(Area(rects) < 540 * 960 / 4f, $"damage of {Area(rects)} pixels for forty 30-pixel coins");
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.9f, true)]
+    public void A_change_under_an_unchanged_opaque_card_is_no_damage_and_under_a_see_through_one_it_is(float cardOpacity, bool damaged)
+    {
+        _signature.SetOpaque(_ => false);
+        // A coin of 40 units about 120, 100, drawn under the card (300 x 200 about 100, 100; its round
+        // corners are 20): pixels 50..70 x 40..60, well inside the card's opaque part.
+        var coin = _host.Scene.CreateElement("Coin").Place(120, 100, 40, 40);
+        coin.AddComponent<Image>().Color = Rgba.Hex(0xFFCC00);
+        _card.SetAsLastSibling();
+        _cardImage.Color = Rgba.White.WithAlpha(cardOpacity);
+        Settle();
+        coin.AnchoredPosition += new Vector2(10, 0);
+        Assert.True(Frame(), "the coin's move was not seen at all");
+        Assert.True(_signature.TryGetDamage(out var rects), "a small move redrew the whole frame");
+        if (damaged)
+            AssertCovered(rects, new FrameSignature.Bounds(50, 40, 75, 60), "the coin under a see-through card");
+        else
+            Assert.True(rects.IsEmpty, $"a coin hidden under an opaque card damaged {rects.Length} rectangles");
+    }
+
     [Fact]
     public void A_subtree_recorded_on_its_own_ignores_its_root_moving_and_sees_any_change_inside()
     {

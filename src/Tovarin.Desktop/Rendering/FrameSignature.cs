@@ -57,6 +57,9 @@ public sealed class FrameSignature
     private Letterbox _box;
     private Func<Text, Vector2, Bounds>? _textInk;
     private Func<Tovarin.Platform.Media.Picture, float>? _pictureReach;
+    private Func<Tovarin.Platform.Media.Picture, bool>? _isOpaque;
+    // Where each item of this frame is surely opaque, in pixels (empty where it is not known to be).
+    private Bounds[] _opaque = new Bounds[256];
 
     /// <summary>A rectangle in pixels: left, top, right, bottom.</summary>
     public readonly record struct Bounds(float X0, float Y0, float X1, float Y1)
@@ -91,6 +94,9 @@ public sealed class FrameSignature
 
     /// <summary>Where a text's glyphs reach, in its element's units (the renderer knows its layout).</summary>
     public void SetTextInk(Func<Text, Vector2, Bounds> ink) => _textInk = ink;
+
+    /// <summary>Whether every pixel of a picture is opaque: a change under an unchanged opaque item is not damage.</summary>
+    public void SetOpaque(Func<Tovarin.Platform.Media.Picture, bool> isOpaque) => _isOpaque = isOpaque;
 
     /// <summary>How far from its middle a picture shows anything, in its own pixels (the renderer reads its pixels).</summary>
     public void SetPictureReach(Func<Tovarin.Platform.Media.Picture, float> reach) => _pictureReach = reach;
@@ -245,7 +251,8 @@ public sealed class FrameSignature
             area += _rects[k].Area;
         // Each rectangle is drawn from the last opaque item that covers it, so even a large part costs
         // less than the whole; near the whole, the extra passes do not pay.
-        return _rectCount > 0 && area < screenArea * 0.8f;
+        // No rectangle at all: what changed shows nowhere, and the frame shown stays right.
+        return area < screenArea * 0.8f;
     }
 
     /// <summary>Items at the same places in both frames: those whose values differ, where they were and are.</summary>
@@ -253,9 +260,29 @@ public sealed class FrameSignature
     {
         for (int i = 0; i < _items; i++)
         {
-            if (_itemSizes[i] < 0)
-                Damage(_bounds[i].Union(_lastBounds[i]));
+            if (_itemSizes[i] >= 0)
+                continue;
+            var r = _bounds[i].Union(_lastBounds[i]);
+            if (!HiddenUnder(i, r))
+                Damage(r);
         }
+    }
+
+    /// <summary>
+    /// Whether a later item, unchanged and so the same in both frames, is opaque over the whole rectangle:
+    /// whatever changed under it shows in neither frame (coins falling behind a card).
+    /// </summary>
+    private bool HiddenUnder(int item, Bounds r)
+    {
+        // Filtering reaches a pixel or two beyond the item's rectangle.
+        float x0 = r.X0 - 2, y0 = r.Y0 - 2, x1 = r.X1 + 2, y1 = r.Y1 + 2;
+        for (int j = item + 1; j < _items; j++)
+        {
+            var o = _opaque[j];
+            if (_itemSizes[j] >= 0 && o.X0 <= x0 && o.Y0 <= y0 && o.X1 >= x1 && o.Y1 >= y1)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -403,8 +430,9 @@ public sealed class FrameSignature
         int start = _count;
         var itemWorld = world;
         var size = e.Size;
+        Tovarin.Platform.Media.Picture? drawn = null;
         if (e.FillsScreen)
-            ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size, out _);
+            ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _rootWorld, out itemWorld, out size, out drawn);
         Put(itemWorld);
         Put(size.X);
         Put(size.Y);
@@ -417,6 +445,10 @@ public sealed class FrameSignature
             TextLook(text, ElementLook.CaretVisible(text, focused, now));
         _inItem = false;
         Item(start, _count - start, refStart, _refCount - refStart, itemWorld, size, graphic);
+        var opaque = default(Bounds);
+        if (_isOpaque != null && graphic is Image cover)
+            ElementLook.OpaqueArea(cover, itemWorld * _toPixels, size, alpha, drawn, _isOpaque, out opaque);
+        _opaque[_items - 1] = opaque;
     }
 
     private void Item(int start, int values, int refStart, int refs, in Matrix3x2 world, Vector2 size, Graphic graphic)
@@ -434,6 +466,7 @@ public sealed class FrameSignature
             Array.Resize(ref _lastItemRefStart, grown);
             Array.Resize(ref _itemRefs, grown);
             Array.Resize(ref _lastItemRefs, grown);
+            Array.Resize(ref _opaque, grown);
         }
         // An item whose number of values changed, or a graphic in another place, shifts every later one:
         // the items are then matched by their graphics.

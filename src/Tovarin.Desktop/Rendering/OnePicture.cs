@@ -8,8 +8,9 @@ namespace Tovarin.Desktop.Rendering;
 /// <summary>
 /// The picture of an element marked <see cref="Element.DrawnAsOnePicture"/>: its subtree drawn once into
 /// a texture at the pixel scale it is shown at, then drawn as one quad with the element's matrix. It is
-/// used only while the subtree looked the same on the frame before and the scale holds, so what changes
-/// every frame is drawn directly as it always was.
+/// used only while the element moves and the subtree looked the same on the frame before at the same
+/// scale: what changes inside is drawn directly as it always was, and so is the element at rest, where
+/// drawing it from the picture would filter it twice (a shade softer).
 /// </summary>
 internal sealed class OnePicture : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class OnePicture : IDisposable
     private float _ppu;
     private bool _drawn;
     private bool _steady;
+    private Matrix3x2 _lastWorld;
 
     /// <summary>The frame it was last asked for; one not asked for in a drawn frame is freed.</summary>
     public long SeenFrame;
@@ -35,9 +37,11 @@ internal sealed class OnePicture : IDisposable
     /// Records this frame's look of the subtree; true when the picture may stand in for it (then
     /// <see cref="NeedsDrawing"/> tells whether it is to be drawn anew first).
     /// </summary>
-    public bool Check(Element root, float ppu, double now, InputField? focused)
+    public bool Check(Element root, in Matrix3x2 world, float ppu, double now, InputField? focused)
     {
         bool changed = _look.UpdateSubtree(root, now, focused);
+        bool moving = world != _lastWorld;
+        _lastWorld = world;
         bool sameScale = MathF.Abs(ppu - _ppu) <= 1e-4f * Math.Max(1f, ppu);
         if (changed || !sameScale)
         {
@@ -48,7 +52,7 @@ internal sealed class OnePicture : IDisposable
             return false;
         }
         var e = _look.Extent;
-        if (e.IsEmpty)
+        if (e.IsEmpty || !moving)
             return false;
         if (!_drawn)
         {

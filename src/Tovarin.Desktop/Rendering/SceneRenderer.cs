@@ -46,6 +46,8 @@ public sealed class SceneRenderer : IDisposable
         _texts = new TextPainter(fonts);
         _signature.SetTextInk(_texts.InkBounds);
         _signature.SetPictureReach(_shapes.Reach);
+        _isOpaque = _shapes.IsOpaque;
+        _signature.SetOpaque(_isOpaque);
     }
 
     /// <summary>Copies the kept frame to the window again (between BeginDrawing and EndDrawing); false when none is kept.</summary>
@@ -239,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
         }
         picture.SeenFrame = _frame;
         float ppu = MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
-        if (ppu <= 1e-4f || !picture.Check(e, ppu, _now, _focused))
+        if (ppu <= 1e-4f || !picture.Check(e, world, ppu, _now, _focused))
             return false;
         if (picture.NeedsDrawing)
         {
@@ -347,36 +349,8 @@ public sealed class SceneRenderer : IDisposable
         return -1;
     }
 
-    /// <summary>
-    /// Where an upright image is surely opaque, in pixels: a plain rectangle inside its round corners, or a
-    /// picture every pixel of which is opaque; its filtered edge pixel left out.
-    /// </summary>
-    private bool OpaqueArea(Image image, in DrawItem item, out FrameSignature.Bounds area)
-    {
-        area = default;
-        var m = item.World;
-        if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
-            return false;
-        // Opaque to the last bit: the premultiplied alpha must round to 255.
-        if (image.Color.A * item.Alpha < 0.999f || image.FillMethod != FillMethod.None || image.OutlineWidth > 0f)
-            return false;
-        float x0 = 0, y0 = 0, x1 = item.Size.X, y1 = item.Size.Y;
-        var picture = item.Picture ?? image.Picture;
-        if (picture == null)
-        {
-            float radius = Math.Min(Math.Max(0f, image.CornerRadius), Math.Min(x1, y1) * 0.5f);
-            x0 += radius;
-            y0 += radius;
-            x1 -= radius;
-            y1 -= radius;
-        }
-        else if (image.PreserveAspect || !_shapes.IsOpaque(picture))
-        {
-            return false;
-        }
-        area = new FrameSignature.Bounds(m.M11 * x0 + m.M31 + 1, m.M22 * y0 + m.M32 + 1, m.M11 * x1 + m.M31 - 1, m.M22 * y1 + m.M32 - 1);
-        return !area.IsEmpty;
-    }
+    private bool OpaqueArea(Image image, in DrawItem item, out FrameSignature.Bounds area) =>
+        ElementLook.OpaqueArea(image, item.World, item.Size, item.Alpha, item.Picture, _isOpaque, out area);
 
     private struct DrawItem
     {
@@ -398,6 +372,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Element, OnePicture> _pictures = new();
     private readonly List<Element> _unseen = new();
     private readonly PictureShapes _shapes = new();
+    private readonly Func<Tovarin.Platform.Media.Picture, bool> _isOpaque;
 
     /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
     private static void Bars(int x, int y, int w, int h, int pixelWidth, int pixelHeight)
