@@ -52,6 +52,12 @@ public sealed class Element
     /// </summary>
     public bool FillsScreen;
 
+    /// <summary>
+    /// A drawing hint: it and everything under it are drawn once into a picture, and while nothing inside
+    /// changes that picture is drawn with this element's matrix (a wheel that spins as a whole).
+    /// </summary>
+    public bool DrawnAsOnePicture;
+
     /// <summary>Opacity of this element and everything under it, 0 to 1.</summary>
     public float Alpha = 1f;
 
