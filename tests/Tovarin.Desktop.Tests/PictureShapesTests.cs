@@ -105,4 +105,24 @@ public sealed class PictureShapesTests
         Assert.True(all.X0 <= 70 && all.X1 >= 470 && all.Y0 <= 280 && all.Y1 >= 680, $"damage {all} cuts into the disc");
         Assert.True(all.X1 - all.X0 < 430 && all.Y1 - all.Y0 < 430, $"damage {all} reaches the corners of the turned square");
     }
+
+    [Fact]
+    public void What_a_picture_shows_is_learnt_before_its_pixels_are_dropped_and_reading_it_later_loads_nothing()
+    {
+        var painted = Filled(16, (_, _) => 255);
+        int loads = 0;
+        var bitmap = new Bitmap(16, 16, () =>
+        {
+            loads++;
+            return (byte[])painted.Rgba.Clone();
+        });
+        var picture = Picture.Whole(bitmap);
+        _ = bitmap.Rgba;
+        _shapes.Learn(bitmap);
+        bitmap.ReleasePixels();
+        Assert.True(_shapes.IsOpaque(picture));
+        Assert.True(float.IsFinite(_shapes.Reach(picture)));
+        Assert.False(bitmap.HoldsPixels, "asking what the picture shows read its pixels back");
+        Assert.Equal(1, loads);
+    }
 }

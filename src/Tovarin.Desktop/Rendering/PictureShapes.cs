@@ -51,9 +51,19 @@ internal sealed class PictureShapes
         return entry.Reach;
     }
 
+    /// <summary>Learns what a whole bitmap shows while its pixels are still there (they may be dropped after upload).</summary>
+    public void Learn(Bitmap bitmap)
+    {
+        if (!HasPixels(bitmap))
+            return;
+        var whole = Picture.Whole(bitmap);
+        IsOpaque(whole);
+        Reach(whole);
+    }
+
     // Pixels dropped after upload are not known.
     private static bool HasPixels(Bitmap bitmap) =>
-        bitmap.Width > 0 && bitmap.Height > 0 && bitmap.Rgba.Length >= (long)bitmap.Width * bitmap.Height * 4;
+        bitmap.HoldsPixels && bitmap.Width > 0 && bitmap.Height > 0 && bitmap.Rgba.Length >= (long)bitmap.Width * bitmap.Height * 4;
 
     private static bool AllOpaque(byte[] rgba)
     {

@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
         _log = log;
         _fonts = fonts;
         _textures = new TextureCache(log);
+        _textures.BeforeRelease = _shapes.Learn;
         _images = new ImagePainter(_textures);
         _texts = new TextPainter(fonts);
         _signature.SetTextInk(_texts.InkBounds);

@@ -60,6 +60,9 @@ public sealed class Bitmap
 
     public byte[] Rgba => _rgba ?? Load();
 
+    /// <summary>Its pixels can be let go and read again from its source.</summary>
+    public bool Reloadable => _source != null;
+
     /// <summary>False while the pixels of a bitmap with a source are not in memory.</summary>
     public bool HoldsPixels => _rgba != null;
 
