@@ -110,15 +110,7 @@ public sealed class FrameSignature
     /// </summary>
     public bool Update(Engine engine, int pixelWidth, int pixelHeight, Vector2 shake, Rgba background)
     {
-        _count = 0;
-        _refCount = 0;
-        _changed = false;
-        _structureChanged = false;
-        _headerChanged = false;
-        _items = 0;
-        _rectCount = 0;
-        _damageCount = 0;
-        _partial = false;
+        Begin();
         _box = Letterbox.Fit(engine.CanvasSize, pixelWidth, pixelHeight);
         _toPixels = _box.CanvasToPixels;
         double now = engine.Clock.UnscaledTime;
@@ -152,15 +144,7 @@ public sealed class FrameSignature
     /// </summary>
     public bool UpdateSubtree(Element root, double now, InputField? focused)
     {
-        _count = 0;
-        _refCount = 0;
-        _changed = false;
-        _structureChanged = false;
-        _headerChanged = false;
-        _items = 0;
-        _rectCount = 0;
-        _damageCount = 0;
-        _partial = false;
+        Begin();
         _toPixels = Matrix3x2.Identity;
         _rootWorld = Matrix3x2.Identity;
         if (root.Graphic is { Enabled: true } graphic)
@@ -174,6 +158,20 @@ public sealed class FrameSignature
             extent = extent.Union(_bounds[i]);
         Extent = extent;
         return Swap();
+    }
+
+    // A new recording: nothing put, nothing changed yet.
+    private void Begin()
+    {
+        _count = 0;
+        _refCount = 0;
+        _changed = false;
+        _structureChanged = false;
+        _headerChanged = false;
+        _items = 0;
+        _rectCount = 0;
+        _damageCount = 0;
+        _partial = false;
     }
 
     private void Finish()
