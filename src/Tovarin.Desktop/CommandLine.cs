@@ -329,7 +329,7 @@ public static class CommandLine
         if (o.Help || o.Version || o.Licences)
             return o;
         if (o.Monkey && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.Offline || o.MatchLog != null))
-            return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log and --verbose");
+            return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log, --window and --verbose");
         if (o.Serve && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.HostTable || o.JoinHost != null))
             return Fail(out error, "serve takes only --port, --seats, --seed, --data-dir, --match-log and --verbose");
         if (o.HostTable && o.JoinHost != null)

@@ -110,6 +110,8 @@ try
         // Starting on defaults would hide the player's record and then write over it.
         return Refuse(e.Message, !options.Headless);
     }
+    // Pictures and sounds made in an earlier run are read back instead of painted and synthesised again.
+    MadeContent.Use(ContentCache.Open(folder.Path, log));
     ContentAhead.Start(prefs, log, options.Match != null);
 
     // The engine with the game registered and the first scene asked for; with stepAhead, its first frame
@@ -183,6 +185,7 @@ try
         : WindowHost.Open(options.WindowWidth, options.WindowHeight, "Tovarin", log, sinceStart, folder.Path,
             (audio, device) => prepared = Prepare(audio, device, stepAhead: true));
     prepared ??= Prepare(new SilentAudioBackend(), new RecordingDeviceBackend(), stepAhead: false);
+    log.Info($"first scene built {sinceStart.ElapsedMilliseconds} ms after start; so far {MadeContent.Figures()}");
     if (prepared.Refusal != null)
     {
         Console.Error.WriteLine($"tovarin: {prepared.Refusal}");
@@ -195,6 +198,8 @@ try
     int exitCode;
     if (host == null)
     {
+        // No window, but its shape: a wide --window plays the wide layout.
+        engine.FitCanvasTo(options.WindowWidth, options.WindowHeight);
         using var signals = new ShutdownSignals();
         var wall = Stopwatch.StartNew();
         var result = HeadlessRun.Run(engine, runner, options.Until, () => signals.StopRequested);
@@ -205,6 +210,7 @@ try
     {
         exitCode = host.Run(engine, options.Screenshot, options.ScreenshotAt, runner, options.Until, prepared.StepsAhead);
     }
+    log.Info($"in this run: {MadeContent.Figures()}");
     prefs.Flush();
     if (prefs.HasUnsavedChanges)
     {
@@ -268,6 +274,7 @@ static int RunMonkey(Options options)
             DataDir = options.DataDir,
             LogFile = options.MonkeyLog,
             Verbose = options.Verbose,
+            Window = (options.WindowWidth, options.WindowHeight),
         };
         return Tovarin.Game.Monkey.MonkeyRun.Run(monkey, Console.Out, Console.Error).ExitCode;
     }

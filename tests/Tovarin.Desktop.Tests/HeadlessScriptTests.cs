@@ -24,6 +24,22 @@ public sealed class HeadlessScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_takes_the_windows_shape_and_plays_the_wide_layout()
+    {
+        var dump = Path.Combine(_dir, "wide.json");
+        var run = Run($"at 1 dump {dump}\n", "--window", "1280x720", "--match", "local:4");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var canvas = doc.RootElement.GetProperty("canvas");
+        Assert.Equal(1280.0 / 720, canvas.GetProperty("w").GetDouble() / canvas.GetProperty("h").GetDouble(), 2);
+        var rects = doc.RootElement.GetProperty("elements").EnumerateArray()
+            .GroupBy(e => e.GetProperty("path").GetString()!).ToDictionary(g => g.Key, g => g.First().GetProperty("rect"));
+        // Seat 1's panel lies left of the board, not under it.
+        double seatRight = rects["GameOffline/Canvas/Player1"].GetProperty("x").GetDouble() + rects["GameOffline/Canvas/Player1"].GetProperty("w").GetDouble();
+        Assert.True(seatRight <= rects["GameOffline/Canvas/Board"].GetProperty("x").GetDouble());
+    }
+
+    [Fact]
     public void A_headless_script_plays_the_lobby_dumps_it_and_journals_the_record()
     {
         var dump = Path.Combine(_dir, "out", "lobby.json");

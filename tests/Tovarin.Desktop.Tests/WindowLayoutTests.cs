@@ -84,11 +84,7 @@ public sealed class WindowLayoutTests : IDisposable
             Shot("match")) + "\n");
         return GameProcess.Run(
             new[] { "--data-dir", Path.Combine(folder, "data"), "--seed", "1", "--window", $"{w}x{h}", "--script", script, "--until", "40" },
-            env =>
-            {
-                env["DISPLAY"] = _x.Display;
-                env.Remove("WAYLAND_DISPLAY");
-            },
+            _x.Into,
             TimeSpan.FromSeconds(150));
     }
 

@@ -31,11 +31,7 @@ public sealed class WindowResizeTests : IDisposable
             """);
         var playing = Task.Run(() => GameProcess.Run(
             ["--data-dir", Path.Combine(_dir, "data"), "--match", "local:4", "--seed", "2", "--window", "540x960", "--script", script, "--until", "9"],
-            env =>
-            {
-                env["DISPLAY"] = _x.Display;
-                env.Remove("WAYLAND_DISPLAY");
-            }, TimeSpan.FromSeconds(120)));
+            _x.Into, TimeSpan.FromSeconds(120)));
         var window = xdo!.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
         if (window == null)
             Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");

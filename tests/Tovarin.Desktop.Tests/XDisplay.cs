@@ -46,6 +46,13 @@ public sealed class XDisplay : IDisposable
 
     public string? Problem { get; private set; }
 
+    /// <summary>Points a game process at this display, and at no Wayland one.</summary>
+    public void Into(IDictionary<string, string?> env)
+    {
+        env["DISPLAY"] = Display;
+        env.Remove("WAYLAND_DISPLAY");
+    }
+
     private void Start(string xvfb, int n)
     {
         var info = new ProcessStartInfo(xvfb)

@@ -75,4 +75,36 @@ internal static class ElementLook
     /// <summary>Whether the blinking caret shows in this text now.</summary>
     public static bool CaretVisible(Text text, InputField? focused, double now) =>
         focused != null && focused.TextComponent == text && focused.Interactable && (now % 1.0) < 0.5;
+
+    /// <summary>
+    /// Where an upright image is surely opaque, in pixels (its matrix is to pixels): a plain rectangle
+    /// inside its round corners, or a picture every pixel of which is opaque; its filtered edge pixel left out.
+    /// </summary>
+    /// <param name="drawn">What is drawn in place of the image's own picture (a background's wide version).</param>
+    public static bool OpaqueArea(Image image, in Matrix3x2 m, Vector2 size, float alpha, Tovarin.Platform.Media.Picture? drawn,
+        Func<Tovarin.Platform.Media.Picture, bool> isOpaque, out FrameSignature.Bounds area)
+    {
+        area = default;
+        if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
+            return false;
+        // Opaque to the last bit: the premultiplied alpha must round to 255.
+        if (image.Color.A * alpha < 0.999f || image.FillMethod != FillMethod.None || image.OutlineWidth > 0f)
+            return false;
+        float x0 = 0, y0 = 0, x1 = size.X, y1 = size.Y;
+        var picture = drawn ?? image.Picture;
+        if (picture == null)
+        {
+            float radius = Math.Min(Math.Max(0f, image.CornerRadius), Math.Min(x1, y1) * 0.5f);
+            x0 += radius;
+            y0 += radius;
+            x1 -= radius;
+            y1 -= radius;
+        }
+        else if (image.PreserveAspect || !isOpaque(picture))
+        {
+            return false;
+        }
+        area = new FrameSignature.Bounds(m.M11 * x0 + m.M31 + 1, m.M22 * y0 + m.M32 + 1, m.M11 * x1 + m.M31 - 1, m.M22 * y1 + m.M32 - 1);
+        return !area.IsEmpty;
+    }
 }

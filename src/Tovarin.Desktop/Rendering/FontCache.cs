@@ -35,21 +35,7 @@ internal static class FontCache
     }
 
     /// <summary>A 64-bit checksum that any changed, lost or added byte changes (with near certainty).</summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
-    {
-        const ulong K1 = 0x9E3779B185EBCA87, K2 = 0xC2B2AE3D27D4EB4F, K3 = 0x165667B19E3779F9;
-        ulong h = K3 ^ ((ulong)data.Length * K1);
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (ulong w in words)
-            h = BitOperations.RotateLeft(h ^ (w * K2), 31) * K1;
-        for (int i = words.Length * 8; i < data.Length; i++)
-            h = BitOperations.RotateLeft(h ^ (data[i] * K3), 11) * K1;
-        h ^= h >> 33;
-        h *= K2;
-        h ^= h >> 29;
-        h *= K3;
-        return h ^ (h >> 32);
-    }
+    internal static ulong Checksum(ReadOnlySpan<byte> data) => Checksum64.Of(data);
 
     /// <summary>
     /// The atlases in the file when it was made from the same key and is whole; otherwise null and why

@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ImagePainter _images;
     private readonly TextPainter _texts;
     private readonly FontSet _fonts;
+    private readonly ILog _log;
+    private bool _toldInWindow;
     private readonly FrameSignature _signature = new();
     private readonly KeptFrame _kept = new();
     private bool _damageKnown;
@@ -37,11 +39,16 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(FontSet fonts, ILog log)
     {
+        _log = log;
         _fonts = fonts;
         _textures = new TextureCache(log);
+        _textures.BeforeRelease = _shapes.Learn;
         _images = new ImagePainter(_textures);
         _texts = new TextPainter(fonts);
         _signature.SetTextInk(_texts.InkBounds);
+        _signature.SetPictureReach(_shapes.Reach);
+        _isOpaque = _shapes.IsOpaque;
+        _signature.SetOpaque(_isOpaque);
     }
 
     /// <summary>Copies the kept frame to the window again (between BeginDrawing and EndDrawing); false when none is kept.</summary>
@@ -50,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
         if (!_kept.Valid)
             return false;
         Rlgl.DrawRenderBatchActive();
+        _kept.ForgetProbe();
         _kept.Present();
         return true;
     }
@@ -100,8 +108,23 @@ public sealed class SceneRenderer : IDisposable
         bool damageKnown = _damageKnown;
         _damageKnown = false;
 
+        var bg = Background(engine);
+        var clear = new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255);
+        var (sx, sy, sw, sh) = box.PixelRect;
+        var world = Matrix3x2.CreateTranslation(Shake(engine.Device.ShakeUntil)) * box.CanvasToPixels;
+        engine.GetDrawRoots(_roots);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+        // Before the kept frame is bound: pictures of whole subtrees are drawn into their own textures.
+        Collect(world, damageKnown);
+
         bool kept = _kept.Ensure(pixelWidth, pixelHeight);
+        if (_kept.InWindow && !_toldInWindow)
+        {
+            _toldInWindow = true;
+            _log.Info("the window keeps its back buffer through a swap: frames are kept there, with no copy each frame");
+        }
         if (kept)
             _kept.Bind();
         // Our own projection in framebuffer pixels: independent of how raylib scales for HighDPI.
@@ -115,11 +138,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
 
-        var bg = Background(engine);
-        var clear = new Color(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), (byte)255);
-        var (sx, sy, sw, sh) = box.PixelRect;
-        var world = Matrix3x2.CreateTranslation(Shake(engine.Device.ShakeUntil)) * box.CanvasToPixels;
-        engine.GetDrawRoots(_roots);
 
         if (kept && _kept.Valid && damageKnown && _signature.TryGetDamage(out var rects))
         {
@@ -133,9 +151,13 @@ public sealed class SceneRenderer : IDisposable
                 if (x1 <= x0 || y1 <= y0)
                     continue;
                 Rlgl.Scissor(x0, pixelHeight - y1, x1 - x0, y1 - y0);
+                var within = new FrameSignature.Bounds(x0, y0, x1, y1);
+                // What lies under an opaque item that covers the whole rectangle is not drawn at all.
+                int from = _cullKnown ? LastCovering(within) : -1;
                 // A clear is far cheaper than a full-canvas quad on a software renderer (and keeps to the scissor).
-                Raylib.ClearBackground(clear);
-                DrawRoots(world);
+                if (from < 0)
+                    Raylib.ClearBackground(clear);
+                DrawList(within, Math.Max(0, from));
                 Rlgl.DrawRenderBatchActive();
             }
             Rlgl.DisableScissorTest();
@@ -145,7 +167,9 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(clear);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(sx, pixelHeight - (sy + sh), sw, sh);
-            DrawRoots(world);
+            // A panel over the whole canvas hides the screen under it.
+            int from = _cullKnown ? LastCovering(new FrameSignature.Bounds(sx, sy, sx + sw, sy + sh)) : -1;
+            DrawList(null, Math.Max(0, from));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             // The bars are painted black last.
@@ -156,15 +180,200 @@ public sealed class SceneRenderer : IDisposable
         if (kept)
             _kept.Present();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        // The list holds no graphic or picture beyond its frame.
+        Array.Clear(_list, 0, _listCount);
+        _listCount = 0;
         return box;
     }
 
-    private void DrawRoots(in Matrix3x2 world)
+    /// <summary>
+    /// Walks the trees once and writes down what to draw, in drawing order, each with the pixel rectangle
+    /// the frame signature found for it (when known), and draws the pictures of whole subtrees that are due.
+    /// </summary>
+    private void Collect(in Matrix3x2 world, bool damageKnown)
     {
         _canvasWorld = world;
+        _listCount = 0;
+        _sigItem = 0;
+        _frame++;
+        _cullKnown = damageKnown;
         for (int i = 0; i < _roots.Count; i++)
-            DrawElement(_roots[i], world, 1f, 1f);
+            Collect(_roots[i], world, 1f, 1f);
+        // Rectangles belong to items only if both walks met the same items.
+        if (_sigItem != _signature.ItemBounds.Length)
+            _cullKnown = false;
+        FreeUnseenPictures();
     }
+
+    private void Collect(Element e, in Matrix3x2 parentWorld, float parentAlpha, float parentShade)
+    {
+        if (!ElementLook.Resolve(e, _now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
+            return;
+        if (e.DrawnAsOnePicture && !e.FillsScreen && alpha >= 0.999f && shade >= 0.999f && TryOnePicture(e, world))
+            return;
+        if (e.Graphic is { Enabled: true } graphic)
+        {
+            ref var item = ref Add();
+            item.Graphic = graphic;
+            item.Alpha = alpha;
+            item.Shade = shade;
+            if (e.FillsScreen)
+            {
+                ElementLook.FillSpace(graphic, e.Engine.CanvasSize, _canvasWorld, out item.World, out item.Size, out item.Picture);
+            }
+            else
+            {
+                item.World = world;
+                item.Size = e.Size;
+            }
+            item.Box = NextBounds();
+        }
+        var children = e.ChildrenInDrawOrder;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i], world, alpha, shade);
+    }
+
+    private bool TryOnePicture(Element e, in Matrix3x2 world)
+    {
+        if (!_pictures.TryGetValue(e, out var picture))
+        {
+            picture = new OnePicture();
+            _pictures.Add(e, picture);
+        }
+        picture.SeenFrame = _frame;
+        float ppu = MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
+        if (ppu <= 1e-4f || !picture.Check(e, world, ppu, _now, _focused))
+            return false;
+        if (picture.NeedsDrawing)
+        {
+            if (!picture.BeginDrawing(out var toTexture))
+                return false;
+            if (e.Graphic is { Enabled: true } graphic)
+                DrawGraphic(graphic, toTexture, e.Size, 1f, 1f);
+            var children = e.ChildrenInDrawOrder;
+            for (int i = 0; i < children.Count; i++)
+                DrawElement(children[i], toTexture, 1f, 1f);
+            picture.EndDrawing();
+        }
+        // The picture covers the rectangles of every item under it.
+        var box = default(FrameSignature.Bounds);
+        SkipItems(e, world, 1f, 1f, ref box);
+        ref var item = ref Add();
+        item.OnePicture = picture;
+        item.World = world;
+        item.Box = box;
+        return true;
+    }
+
+    // Steps over a subtree's items in the signature's order, gathering their rectangles.
+    private void SkipItems(Element e, in Matrix3x2 parentWorld, float parentAlpha, float parentShade, ref FrameSignature.Bounds box)
+    {
+        if (!ElementLook.Resolve(e, _now, parentWorld, parentAlpha, parentShade, out var world, out float alpha, out float shade))
+            return;
+        if (e.Graphic is { Enabled: true })
+        {
+            box = box.Union(NextBounds());
+        }
+        var children = e.ChildrenInDrawOrder;
+        for (int i = 0; i < children.Count; i++)
+            SkipItems(children[i], world, alpha, shade, ref box);
+    }
+
+    private FrameSignature.Bounds NextBounds()
+    {
+        var all = _signature.ItemBounds;
+        int i = _sigItem++;
+        return i < all.Length ? all[i] : default;
+    }
+
+    private ref DrawItem Add()
+    {
+        if (_listCount == _list.Length)
+            Array.Resize(ref _list, _list.Length * 2);
+        ref var item = ref _list[_listCount++];
+        item = default;
+        return ref item;
+    }
+
+    private void FreeUnseenPictures()
+    {
+        if (_pictures.Count == 0)
+            return;
+        foreach (var (element, picture) in _pictures)
+        {
+            if (picture.SeenFrame != _frame)
+                _unseen.Add(element);
+        }
+        foreach (var element in _unseen)
+        {
+            _pictures[element].Dispose();
+            _pictures.Remove(element);
+        }
+        _unseen.Clear();
+    }
+
+    /// <summary>Draws the list from an item on, or in a damaged rectangle only what touches it.</summary>
+    private void DrawList(FrameSignature.Bounds? within, int from)
+    {
+        bool cull = within.HasValue && _cullKnown;
+        var r = within.GetValueOrDefault();
+        for (int i = from; i < _listCount; i++)
+        {
+            ref var item = ref _list[i];
+            // Filtering reaches a pixel or two beyond an item's rectangle.
+            if (cull && !(item.Box.X0 - 2 < r.X1 && r.X0 < item.Box.X1 + 2 && item.Box.Y0 - 2 < r.Y1 && r.Y0 < item.Box.Y1 + 2))
+                continue;
+            if (item.OnePicture is { } picture)
+            {
+                Geometry.PushTransform(item.World);
+                picture.Draw();
+                Geometry.PopTransform();
+            }
+            else
+            {
+                DrawGraphic(item.Graphic!, item.World, item.Size, item.Alpha, item.Shade, item.Picture);
+            }
+        }
+    }
+
+    /// <summary>The last item in drawing order that paints every pixel of the rectangle opaque; -1 when none does.</summary>
+    private int LastCovering(FrameSignature.Bounds r)
+    {
+        for (int i = _listCount - 1; i >= 0; i--)
+        {
+            ref var item = ref _list[i];
+            if (item.Box.X0 <= r.X0 && item.Box.Y0 <= r.Y0 && item.Box.X1 >= r.X1 && item.Box.Y1 >= r.Y1 &&
+                item.Graphic is Image image && OpaqueArea(image, item, out var area) &&
+                area.X0 <= r.X0 && area.Y0 <= r.Y0 && area.X1 >= r.X1 && area.Y1 >= r.Y1)
+                return i;
+        }
+        return -1;
+    }
+
+    private bool OpaqueArea(Image image, in DrawItem item, out FrameSignature.Bounds area) =>
+        ElementLook.OpaqueArea(image, item.World, item.Size, item.Alpha, item.Picture, _isOpaque, out area);
+
+    private struct DrawItem
+    {
+        public Graphic? Graphic;
+        public OnePicture? OnePicture;
+        public Matrix3x2 World;
+        public Vector2 Size;
+        public float Alpha;
+        public float Shade;
+        public Tovarin.Platform.Media.Picture? Picture;
+        public FrameSignature.Bounds Box;
+    }
+
+    private DrawItem[] _list = new DrawItem[256];
+    private int _listCount;
+    private int _sigItem;
+    private bool _cullKnown;
+    private long _frame;
+    private readonly Dictionary<Element, OnePicture> _pictures = new();
+    private readonly List<Element> _unseen = new();
+    private readonly PictureShapes _shapes = new();
+    private readonly Func<Tovarin.Platform.Media.Picture, bool> _isOpaque;
 
     /// <summary>Black over whatever lies outside the canvas, in framebuffer pixels.</summary>
     private static void Bars(int x, int y, int w, int h, int pixelWidth, int pixelHeight)
@@ -261,6 +470,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var picture in _pictures.Values)
+            picture.Dispose();
+        _pictures.Clear();
         _kept.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -47,27 +47,19 @@ internal sealed class ShapedText
 
     private void Resize(int capacity)
     {
-        var a = Codepoint;
-        Array.Resize(ref a, capacity);
-        Codepoint = a;
-        var g = Glyph;
-        Array.Resize(ref g, capacity);
-        Glyph = g;
-        var adv = Advance;
-        Array.Resize(ref adv, capacity);
-        Advance = adv;
-        var ox = OffsetX;
-        Array.Resize(ref ox, capacity);
-        OffsetX = ox;
-        var oy = OffsetY;
-        Array.Resize(ref oy, capacity);
-        OffsetY = oy;
-        var j = Joined;
-        Array.Resize(ref j, capacity);
-        Joined = j;
-        var l = Level;
-        Array.Resize(ref l, capacity);
-        Level = l;
+        Codepoint = Grown(Codepoint, capacity);
+        Glyph = Grown(Glyph, capacity);
+        Advance = Grown(Advance, capacity);
+        OffsetX = Grown(OffsetX, capacity);
+        OffsetY = Grown(OffsetY, capacity);
+        Joined = Grown(Joined, capacity);
+        Level = Grown(Level, capacity);
+    }
+
+    private static T[] Grown<T>(T[] array, int capacity)
+    {
+        Array.Resize(ref array, capacity);
+        return array;
     }
 }
 

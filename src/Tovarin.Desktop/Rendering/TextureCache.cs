@@ -25,6 +25,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public TextureCache(ILog log) => _log = log;
 
+    /// <summary>Told of a bitmap's pixels just before they are dropped after its upload (what they show is learnt once).</summary>
+    public Action<Bitmap>? BeforeRelease { get; set; }
+
     private long _frame;
 
     public int Uploads { get; private set; }
@@ -97,7 +100,17 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         _live.Add(entry.Id);
         Uploads++;
+        // Pictures that can be read again from the content cache need not stay in memory beside their texture.
+        Release(bitmap);
         return entry;
+    }
+
+    private void Release(Bitmap bitmap)
+    {
+        if (!bitmap.Reloadable)
+            return;
+        BeforeRelease?.Invoke(bitmap);
+        bitmap.ReleasePixels();
     }
 
     /// <summary>A changed bitmap gets a new texture (every mipmap level changes with it).</summary>
@@ -117,6 +130,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             _live.Add(entry.Id);
             Uploads++;
+            Release(bitmap);
         }
     }
 

@@ -33,10 +33,12 @@ public static class Opponents
     public static IReadOnlyList<string> ComputerNames { get; } = new[] { "Bolt", "Gizmo", "Sprocket" };
 
     public static IReadOnlyList<Picture> ComputerAvatars { get; } =
-        new LazyPictures(3, i => RobotPainter.Render(i).ToPicture("avatar " + ComputerNames[i]));
+        new LazyPictures(3, i => MadeContent.Picture("robot-" + i, $"{nameof(RobotPainter)} {RobotPainter.Version} {i}",
+            () => RobotPainter.Render(i), "avatar " + ComputerNames[i]));
 
     public static IReadOnlyList<string> OnlineNames { get; } = Online.Select(o => o.Name).ToArray();
 
     public static IReadOnlyList<Picture> OnlineAvatars { get; } =
-        new LazyPictures(Online.Length, i => AvatarPainter.Render(Online[i].Look).ToPicture("avatar " + Online[i].Name));
+        new LazyPictures(Online.Length, i => MadeContent.Picture("avatar-" + i, $"{nameof(AvatarPainter)} {AvatarPainter.Version} {Online[i].Look}",
+            () => AvatarPainter.Render(Online[i].Look), "avatar " + Online[i].Name));
 }

@@ -1,4 +1,5 @@
 using Tovarin.Game.Match.Rules;
+using Tovarin.Platform.Scenes;
 
 namespace Tovarin.Game.Match;
 
@@ -32,13 +33,18 @@ public static class BoardInvariants
         }
 
         var seen = new HashSet<PathObject>();
+        // A seat's pawns share one route: walking it again would only meet squares already seen.
+        var walked = new HashSet<Element[]>(ReferenceEqualityComparer.Instance);
         foreach (int seat in seats)
         {
             foreach (var e in match.PawnsOf(seat))
             {
-                foreach (var squareElement in e.GetComponent<PawnController>()!.Path)
+                var walker = e.GetComponent<PawnController>()!;
+                if (!walked.Add(walker.Path))
+                    continue;
+                for (int i = 0; i < walker.Path.Length; i++)
                 {
-                    var square = squareElement.GetComponent<PathObject>()!;
+                    var square = walker.Square(i);
                     if (!seen.Add(square))
                         continue;
                     if (square.pawnsOnIt != square.PawnIndexes.Count || square.pawnsOnIt != square.PawnColor.Count || square.pawnsOnIt != square.PawnSeats.Count)

@@ -67,7 +67,25 @@ public sealed class PawnController : Component
     /// <summary>The match settings of the run, handed over by the scene.</summary>
     internal MatchSettings? Settings { get; set; }
 
-    public PathObject Square(int index) => Path[index].GetComponent<PathObject>()!;
+    public PathObject Square(int index)
+    {
+        // Asked for many times a frame; each square's element is looked up again only when it is another one.
+        var e = Path[index];
+        if (_squares.Length != Path.Length)
+        {
+            _squares = new PathObject?[Path.Length];
+            _squaresOf = new Element?[Path.Length];
+        }
+        if (_squares[index] is { } known && ReferenceEquals(_squaresOf[index], e))
+            return known;
+        var square = e.GetComponent<PathObject>()!;
+        _squares[index] = square;
+        _squaresOf[index] = e;
+        return square;
+    }
+
+    private PathObject?[] _squares = [];
+    private Element?[] _squaresOf = [];
 
     private Vector3 SquarePosition(int index) => Path[index].Position;
 

@@ -127,7 +127,7 @@ public sealed class KeyboardPlay : Component
     }
 
     private static bool Pressable(Element pawn) =>
-        pawn.ActiveInHierarchy && pawn.GetComponent<PawnController>() is { Offered: true } && pawn.Button is { Interactable: true };
+        pawn.Button is { Interactable: true } && pawn.ActiveInHierarchy && pawn.GetComponent<PawnController>() is { Offered: true };
 
     private void SetFocus(OfflineGameController match, int index)
     {

@@ -17,6 +17,9 @@ public sealed record MonkeyOptions
     /// <summary>Also write the game's own log to the error writer.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>The shape of the window played in (width, height in any unit): a wide one plays the wide layout.</summary>
+    public (float Width, float Height)? Window { get; init; }
+
     /// <summary>Seconds of frame time with nothing to tap and nothing changing that count as a hang.</summary>
     public double HangSeconds { get; init; } = HangWatch.DefaultSeconds;
 

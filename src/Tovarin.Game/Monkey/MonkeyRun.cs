@@ -161,6 +161,8 @@ public sealed class MonkeyRun
         _host = new HeadlessHost(_dir, _rng.Next(), echo: echo) { ExpectErrors = true };
         _firstRead = _host.Prefs.Snapshot();
         _host.Engine.Audio.RecordHistory = false;
+        if (_o.Window is var (width, height))
+            _host.Engine.FitCanvasTo(width, height);
         _o.Register(_host.Engine);
         _audit = new MoneyAudit(_host.Engine, _money);
         _host.Engine.SetSingleton<IMatchObserver>(_matches);

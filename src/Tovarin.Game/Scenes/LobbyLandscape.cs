@@ -12,16 +12,8 @@ internal static class LobbyLandscape
 {
     private const float Margin = 40;
 
-    public static void Wire(Element lobby, Stage stage)
-    {
-        var places = new PortraitPlaces();
-        stage.Observe(shape =>
-        {
-            places.Restore();
-            if (shape.Landscape)
-                Arrange(lobby, shape, places);
-        });
-    }
+    public static void Wire(Element lobby, Stage stage) =>
+        PortraitPlaces.Follow(stage, (shape, places) => Arrange(lobby, shape, places));
 
     private static void Arrange(Element lobby, StageShape shape, PortraitPlaces places)
     {

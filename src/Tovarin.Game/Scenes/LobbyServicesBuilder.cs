@@ -58,9 +58,10 @@ internal static class LobbyServicesBuilder
         }
 
         int theme = Math.Min(3, GameArt.Themes.Count - 1);
+        // The banner and the full-screen ad show the theme small: the shop's card copy is plenty.
         return new[]
         {
-            new HouseCard($"Tovarin \u2014 a fresh theme in the shop: {GameArt.ThemeNames[theme]}!", GameArt.Themes[theme]),
+            new HouseCard($"Tovarin \u2014 a fresh theme in the shop: {GameArt.ThemeNames[theme]}!", GameArt.ThemeThumbnails[theme]),
             new HouseCard("Tovarin \u2014 spin the fortune wheel for free coins!", GameArt.CoinStack),
             new HouseCard("Tovarin \u2014 invite a friend for a match!", Opponents.OnlineAvatars[1], () => Social(f => f.FacebookGameRequest())),
             new HouseCard("Quillomb\u2122 \u2014 our word game. Tell your friends!", GameArt.Star, () => Social(f => f.FacebookShare())),

@@ -14,15 +14,11 @@ internal static class MatchLandscape
 
     public static void Wire(Element canvas, Stage stage)
     {
-        var places = new PortraitPlaces();
         var profile = canvas.FindChild("ProfileCard")?.FindChild("UserProfilePanel");
         if (profile != null)
             stage.AddBackdrop(profile);
-        stage.Observe(shape =>
+        PortraitPlaces.Follow(stage, (shape, places) => Arrange(canvas, shape, places), (shape, places) =>
         {
-            places.Restore();
-            if (shape.Landscape)
-                Arrange(canvas, shape, places);
             if (profile != null)
                 ReachTop(profile, shape, places);
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovarin.Platform.Scenes;
+using Tovarin.Platform.UI;
 
 namespace Tovarin.Game.Scenes;
 
@@ -10,6 +11,22 @@ namespace Tovarin.Game.Scenes;
 internal sealed class PortraitPlaces
 {
     private readonly Dictionary<Element, (Vector2 Position, Vector2 Size, Vector2 Scale)> _kept = new();
+
+    /// <summary>
+    /// Lays a scene out for the stage's shape now and after every change: back to the tall places, then
+    /// <paramref name="wide"/> in a wide window, then <paramref name="always"/>.
+    /// </summary>
+    public static void Follow(Stage stage, Action<StageShape, PortraitPlaces> wide, Action<StageShape, PortraitPlaces>? always = null)
+    {
+        var places = new PortraitPlaces();
+        stage.Observe(shape =>
+        {
+            places.Restore();
+            if (shape.Landscape)
+                wide(shape, places);
+            always?.Invoke(shape, places);
+        });
+    }
 
     /// <summary>Puts the element's centre at (x, y) of its parent's top-left based space, at a uniform scale.</summary>
     public void Move(Element e, float x, float y, float scale = 1f)

@@ -168,6 +168,8 @@ public static class ShopPanelBuilder
         view.Price = price;
         if (kind == Kind.Board)
             view.Pictures = GameArt.BoardThumbnails;
+        else if (kind == Kind.Theme)
+            view.Pictures = GameArt.ThemeThumbnails;
         view.Frame = card.GetComponent<Image>();
         var well = UiKit.Panel(card, "Well", w / 2, 16 + picH / 2, picW + 16, picH + 16, Palette.CardTint, radius: 20, shadow: false);
         well.GetComponent<Image>()!.RaycastTarget = false;

@@ -44,6 +44,8 @@ public static class WheelPanelBuilder
         disc.Picture = WheelArt.Disc;
         disc.RaycastTarget = false;
         SectorValues(circle);
+        // It turns as a whole: one picture rotated, not the disc and sixteen values each frame.
+        circle.DrawnAsOnePicture = true;
         wheel.Circle = circle;
         UiKit.Picture(panel, "Hub", WheelArt.Hub, WheelX, WheelY, 190, 190).RaycastTarget = false;
 

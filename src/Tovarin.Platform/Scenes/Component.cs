@@ -40,6 +40,8 @@ public abstract class Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            if (_element != null)
+                Engine.NoteActivation();
             if (_element != null && Scene.IsLive && Element.ActiveInHierarchy)
             {
                 if (value)

@@ -17,6 +17,11 @@ public sealed class Element
     private bool _activeSelf = true;
     private int _sortOrder;
 
+    // What a WorldBounds pass last worked out for this element, and which pass it was.
+    internal long BoundsPass;
+    internal Matrix3x2 BoundsWorld;
+    internal Vector2 BoundsSize;
+
     internal Element(Scene scene, string name)
     {
         Scene = scene;
@@ -46,6 +51,12 @@ public sealed class Element
     /// dimmed backdrop), whatever its own rectangle; its children keep to that rectangle.
     /// </summary>
     public bool FillsScreen;
+
+    /// <summary>
+    /// A drawing hint: it and everything under it are drawn once into a picture, and while nothing inside
+    /// changes that picture is drawn with this element's matrix (a wheel that spins as a whole).
+    /// </summary>
+    public bool DrawnAsOnePicture;
 
     /// <summary>Opacity of this element and everything under it, 0 to 1.</summary>
     public float Alpha = 1f;
@@ -122,6 +133,9 @@ public sealed class Element
         bool was = ActiveInHierarchy;
         _activeSelf = active;
         bool now = ActiveInHierarchy;
+        // Under a hidden parent nothing shown changes.
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }
@@ -157,6 +171,8 @@ public sealed class Element
         if (newParent.Scene != Scene)
             MoveToScene(newParent.Scene);
         bool now = ActiveInHierarchy;
+        if (was != now)
+            Scene.Engine.NoteActivation();
         if (was != now && Scene.IsLive)
             Scene.PropagateActivation(this, now);
     }
@@ -296,7 +312,7 @@ public sealed class Element
         return aMin + (aMax - aMin) * Pivot + AnchoredPosition;
     }
 
-    private Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
+    internal Matrix3x2 LocalMatrixIn(Vector2 parentSize, out Vector2 size)
     {
         size = SizeIn(parentSize);
         var m = Matrix3x2.CreateTranslation(-size * Pivot);

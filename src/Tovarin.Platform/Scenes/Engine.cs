@@ -115,6 +115,14 @@ public sealed class Engine
 
     public Scene? ActiveScene => _active;
 
+    /// <summary>
+    /// Changes whenever anything may have been shown or hidden: an element shown, hidden, moved to another
+    /// parent or destroyed, a component enabled or disabled.
+    /// </summary>
+    public int ActivationVersion { get; private set; }
+
+    internal void NoteActivation() => ActivationVersion++;
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>Exceptions thrown by game code; each was logged and the frame went on.</summary>

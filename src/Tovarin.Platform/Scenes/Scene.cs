@@ -17,6 +17,10 @@ public sealed class Scene
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
     private bool _compactComponents;
+    private readonly List<UI.Button> _buttons = new();
+    private int _buttonsVersion = -1;
+    private readonly List<UI.Button> _shownButtons = new();
+    private (int Components, int Activation) _shownVersion = (-1, -1);
 
     internal Scene(Engine engine, string name)
     {
@@ -44,6 +48,52 @@ public sealed class Scene
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component joins, leaves or is moved out of the scene.</summary>
+    public int ComponentsVersion { get; private set; }
+
+    /// <summary>
+    /// The scene's buttons, in component order, destroyed ones included until the end of their frame.
+    /// Kept between frames, so what looks for buttons every few frames walks these rather than every component.
+    /// </summary>
+    public IReadOnlyList<UI.Button> Buttons
+    {
+        get
+        {
+            if (_buttonsVersion == ComponentsVersion)
+                return _buttons;
+            _buttons.Clear();
+            foreach (var c in _components)
+            {
+                if (c is UI.Button b)
+                    _buttons.Add(b);
+            }
+            _buttonsVersion = ComponentsVersion;
+            return _buttons;
+        }
+    }
+
+    /// <summary>
+    /// Of <see cref="Buttons"/>, those shown and enabled when last looked at; looked at again only after
+    /// something was shown or hidden (<see cref="Engine.ActivationVersion"/>) or a component came or went.
+    /// </summary>
+    public IReadOnlyList<UI.Button> ShownButtons
+    {
+        get
+        {
+            var version = (ComponentsVersion, Engine.ActivationVersion);
+            if (_shownVersion == version)
+                return _shownButtons;
+            _shownButtons.Clear();
+            foreach (var b in Buttons)
+            {
+                if (b.IsActiveAndEnabled)
+                    _shownButtons.Add(b);
+            }
+            _shownVersion = version;
+            return _shownButtons;
+        }
+    }
+
     public Element CreateElement(string name, Element? parent = null) => (parent ?? Root).CreateChild(name);
 
     // ---- lifecycle ----
@@ -51,6 +101,7 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
+        ComponentsVersion++;
         if (c.HasUpdate)
             _updating.Add(c);
         if (IsLive && c.Element.ActiveInHierarchy && c.Enabled)
@@ -152,6 +203,7 @@ public sealed class Scene
     internal void DestroySubtree(Element e)
     {
         bool wasActive = e.ActiveInHierarchy;
+        Engine.NoteActivation();
         e.ForEachComponentInSubtree(c =>
         {
             if (c.IsDestroyed)
@@ -178,6 +230,7 @@ public sealed class Scene
         _calls.Clear();
         _pendingStart.Clear();
         _components.Clear();
+        ComponentsVersion++;
         _updating.Clear();
         Tweens.Clear();
         IsLive = false;
@@ -188,6 +241,8 @@ public sealed class Scene
     {
         _components.Remove(c);
         target._components.Add(c);
+        ComponentsVersion++;
+        target.ComponentsVersion++;
         if (_updating.Remove(c))
             target._updating.Add(c);
         if (_pendingStart.Remove(c))
@@ -315,6 +370,7 @@ public sealed class Scene
         if (_compactComponents)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            ComponentsVersion++;
             _updating.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactComponents = false;

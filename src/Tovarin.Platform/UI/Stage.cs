@@ -152,9 +152,12 @@ public sealed class Stage : Component
         if (scene == null)
             return null;
         Rgba? found = null;
-        foreach (var root in scene.Root.Children)
+        // Asked every frame by every banner: an indexed walk, and the cheap test before the component lookup.
+        var roots = scene.Root.Children;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (root.GetComponent<Stage>() is not { } stage || !root.ActiveSelf)
+            var root = roots[i];
+            if (!root.ActiveSelf || root.GetComponent<Stage>() is not { } stage)
                 continue;
             foreach (var e in stage._fills)
             {

@@ -20,6 +20,7 @@ internal sealed class BannerStrip : Component
     private Image _art = null!;
     private Image _veil = null!;
     private List<Graphic> _tapTargets = null!;
+    private readonly WorldBounds _bounds = new();
 
     public static BannerStrip Build(Engine engine, string name, Vector2 size, AdPosition position, bool fullWidth, Action onTap)
     {
@@ -131,25 +132,9 @@ internal sealed class BannerStrip : Component
         var scene = Engine.ActiveScene;
         if (scene == null)
             return false;
-        var (min, max) = Bounds(Element);
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Button { Interactable: true, IsActiveAndEnabled: true } button || button.Element.Alpha <= 0.001f)
-                continue;
-            var (bMin, bMax) = Bounds(button.Element);
-            if (bMin.X < max.X && bMax.X > min.X && bMin.Y < max.Y && bMax.Y > min.Y)
-                return true;
-        }
-        return false;
-    }
-
-    private static (Vector2 Min, Vector2 Max) Bounds(Element e)
-    {
-        var m = e.WorldMatrix;
-        var a = Vector2.Transform(Vector2.Zero, m);
-        var b = Vector2.Transform(e.Size, m);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
+        _bounds.Clear();
+        var (min, max) = _bounds.Of(Element);
+        return ButtonScan.AnyPressableOver(scene, min, max, _bounds);
     }
 
     private void LayOutWide(Element root, float w, float h)

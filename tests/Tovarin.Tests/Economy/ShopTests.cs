@@ -166,18 +166,32 @@ public class ShopTests
         Assert.True(Buy(lobby, Kind.Badge).ActiveSelf);
     }
 
-    [Fact]
-    public void Board_cards_show_small_copies_and_the_preview_the_whole_board()
+    [Theory]
+    [InlineData(Kind.Board, 384, 384)]
+    [InlineData(Kind.Theme, 270, 480)]
+    public void Board_and_theme_cards_show_small_copies_and_the_preview_the_whole_picture(Kind kind, int width, int height)
     {
         using var lobby = new LobbyFixture();
         lobby.OpenShop();
-        lobby.Shop.BoardsBtnPressed();
+        if (kind == Kind.Board)
+            lobby.Shop.BoardsBtnPressed();
+        else
+            lobby.Shop.ThemesBtnPressed();
         lobby.Host.Step();
-        var card = LobbyFixture.Find(lobby.ShopPanel, "BoardCard3")!.GetComponent<ShopCard>()!;
-        Assert.Same(GameArt.BoardThumbnails[3], card.Picture!.Picture);
-        Assert.Equal(GameArt.BoardThumbnailSize, card.Picture.Picture!.Width);
-        lobby.Shop.BoardsSelectBtnPressed(3);
-        Assert.Same(GameArt.Boards[3], lobby.Shop.BoardsbgPanel!.Picture);
+        var card = LobbyFixture.Find(lobby.ShopPanel, kind + "Card3")!.GetComponent<ShopCard>()!;
+        var small = kind == Kind.Board ? GameArt.BoardThumbnails : GameArt.ThemeThumbnails;
+        Assert.Same(small[3], card.Picture!.Picture);
+        Assert.Equal((width, height), (card.Picture.Picture!.Width, card.Picture.Picture.Height));
+        if (kind == Kind.Board)
+        {
+            lobby.Shop.BoardsSelectBtnPressed(3);
+            Assert.Same(GameArt.Boards[3], lobby.Shop.BoardsbgPanel!.Picture);
+        }
+        else
+        {
+            lobby.Shop.ThemesSelectBtnPressed(3);
+            Assert.Same(GameArt.Themes[3], lobby.Shop.ThemesbgPanel!.Picture);
+        }
     }
 
     [Fact]

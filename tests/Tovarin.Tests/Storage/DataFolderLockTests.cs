@@ -139,7 +139,16 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotNull(reason);
 
         first.Dispose();
-        using DataFolderLock? again = DataFolderLock.TryAcquire(folder, out _);
+        // A child process that another test starts holds a copy of every descriptor, the lock's too, for the
+        // moment between its fork and its exec: the lock is free again once that moment has passed.
+        DataFolderLock? again = null;
+        for (int i = 0; i < 100 && again == null; i++)
+        {
+            again = DataFolderLock.TryAcquire(folder, out _);
+            if (again == null)
+                Thread.Sleep(20);
+        }
+        using var held = again;
         Assert.NotNull(again);
     }
 

@@ -31,6 +31,12 @@ public enum Blend
 /// </summary>
 public sealed partial class Canvas
 {
+    /// <summary>
+    /// Part of every cached picture's key: bump when a change to the canvas, its shapes, paints or effects
+    /// changes a pixel of any picture (each painter has a version of its own for its own changes).
+    /// </summary>
+    public const int PaintingVersion = 1;
+
     // Fills covering more pixels than this are split over bands of rows in parallel.
     private const int ParallelPixels = 64 * 1024;
 

@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>Friendly characters on coloured discs with a white rim, light from the top left.</summary>
 internal static class AvatarPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int Size = 192;
     private static readonly Vector2 Mid = new(96, 96);
     private static readonly Rgba Ink = Rgba.Hex(0x2B2233);

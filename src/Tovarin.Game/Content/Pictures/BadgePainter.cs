@@ -10,6 +10,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// </summary>
 internal static class BadgePainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int Size = 160;
 
     private sealed record Metal(string Name, Rgba Light, Rgba Mid, Rgba Dark, Rgba Enamel);

@@ -12,6 +12,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// </summary>
 internal sealed class BoardPainter
 {
+    /// <summary>Part of the cache key of what this paints: bump when a change here changes a single pixel it paints.</summary>
+    internal const int Version = 1;
+
     private readonly BoardLook _look;
     private readonly Canvas _c;
     private readonly float _size;

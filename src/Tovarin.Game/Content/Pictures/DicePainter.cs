@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>White rounded dice faces with sunken pips, and the frames of a die tumbling through the air.</summary>
 internal static class DicePainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int Size = 160;
     private const float FaceSide = 132;
     private static readonly Rgba Ink = Rgba.Hex(0x2B2D42);

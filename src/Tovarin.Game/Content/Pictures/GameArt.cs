@@ -1,3 +1,4 @@
+using Tovarin.Game.Content.Painting;
 using Tovarin.Platform.Diagnostics;
 using Tovarin.Platform.Media;
 
@@ -10,43 +11,76 @@ namespace Tovarin.Game.Content.Pictures;
 public static class GameArt
 {
     private static readonly LazyPictures ThemeList = new(ThemeLook.All.Length, i =>
-        ThemePainter.Render(ThemeLook.All[i]).ToPicture("theme " + ThemeLook.All[i].Name)
-            .WithWide(() => ThemePainter.RenderWide(ThemeLook.All[i]).ToPicture("wide theme " + ThemeLook.All[i].Name)));
+        Made("theme-" + i, $"{nameof(ThemePainter)} {ThemePainter.Version} tall {ThemeLook.All[i]}",
+            () => ThemePainter.Render(ThemeLook.All[i]), "theme " + ThemeLook.All[i].Name)
+            .WithWide(() => Made("theme-wide-" + i, $"{nameof(ThemePainter)} {ThemePainter.Version} wide {ThemeLook.All[i]}",
+                () => ThemePainter.RenderWide(ThemeLook.All[i]), "wide theme " + ThemeLook.All[i].Name)));
+
+    // The shop's theme cards show a theme about 250 x 440 pixels at most: the full pictures there held 48 MiB.
+    private static readonly LazyPictures ThemeThumbList = new(ThemeLook.All.Length, i =>
+        Made("theme-thumbnail-" + i, $"{nameof(ThemePainter)} {ThemePainter.Version} tall, halved {ThemeLook.All[i]}",
+            () => ThemePainter.Render(ThemeLook.All[i]).Downsample(2), "theme thumbnail " + ThemeLook.All[i].Name));
 
     private static readonly LazyPictures BoardList = new(BoardLook.All.Length, i =>
-        BoardPainter.Render(BoardLook.All[i]).ToPicture("board " + BoardLook.All[i].Name));
+        Made("board-" + i, BoardInputs(i, 1024), () => BoardPainter.Render(BoardLook.All[i]), "board " + BoardLook.All[i].Name));
 
     // The shop's board cards show a board about 140 to 320 pixels wide: painting the full 1024-pixel boards
     // for them held some 20 MB per board while it was painted.
     private static readonly LazyPictures BoardThumbList = new(BoardLook.All.Length, i =>
-        BoardPainter.Render(BoardLook.All[i], BoardThumbnailSize).ToPicture("board thumbnail " + BoardLook.All[i].Name));
+        Made("board-thumbnail-" + i, BoardInputs(i, BoardThumbnailSize), () => BoardPainter.Render(BoardLook.All[i], BoardThumbnailSize),
+            "board thumbnail " + BoardLook.All[i].Name));
 
-    private static readonly LazyPictures PawnList = new(4, i => PawnPainter.Render(i + 1, SeatPalette.Of(i + 1)).ToPicture("pawn " + (i + 1)));
+    private static readonly LazyPictures PawnList = new(4, i =>
+        Made("pawn-" + (i + 1), $"{nameof(PawnPainter)} {PawnPainter.Version} seat {i + 1} {SeatPalette.Of(i + 1)} 96",
+            () => PawnPainter.Render(i + 1, SeatPalette.Of(i + 1)), "pawn " + (i + 1)));
 
-    private static readonly LazyPictures DiceList = new(6, i => DicePainter.Face(i + 1).ToPicture("dice " + (i + 1)));
+    private static readonly LazyPictures DiceList = new(6, i =>
+        Made("dice-" + (i + 1), $"{nameof(DicePainter)} {DicePainter.Version} face {i + 1}", () => DicePainter.Face(i + 1), "dice " + (i + 1)));
 
     private static readonly Lazy<IReadOnlyList<Picture>> RollList = new(() =>
-        DicePainter.Roll().Select((c, i) => c.ToPicture("dice roll " + i)).ToArray());
+        MadeContent.Pictures("dice-roll", $"{nameof(DicePainter)} {DicePainter.Version} roll {RollFrames}", RollFrames,
+            () => DicePainter.Roll(RollFrames), i => "dice roll " + i));
 
-    private static readonly LazyPictures BadgeList = new(28, i => BadgePainter.Render(i).ToPicture("badge " + BadgePainter.Names[i]));
+    private const int RollFrames = 10;
 
-    private static readonly LazyPictures IconList = new(Enum.GetValues<Glyph>().Length, i => IconPainter.Render((Glyph)i).ToPicture("icon " + (Glyph)i));
+    private static readonly LazyPictures BadgeList = new(28, i =>
+        Made("badge-" + i, $"{nameof(BadgePainter)} {BadgePainter.Version} {i} {BadgePainter.Names[i]}", () => BadgePainter.Render(i), "badge " + BadgePainter.Names[i]));
 
-    private static readonly Lazy<Picture> Highlight = new(() => MarkerPainter.Highlight().ToPicture("highlight marker"));
-    private static readonly Lazy<Picture> Capture = new(() => MarkerPainter.Capture().ToPicture("capture marker"));
-    private static readonly Lazy<Picture> Turn = new(() => MarkerPainter.TurnIndicator().ToPicture("turn indicator"));
-    private static readonly Lazy<Picture> Timer = new(() => MarkerPainter.TimerRing().ToPicture("timer ring"));
-    private static readonly Lazy<Picture> Blocker = new(() => MarkerPainter.SeatBlocker().ToPicture("seat blocker"));
-    private static readonly Lazy<Picture> Silhouette = new(() => AvatarPainter.Silhouette().ToPicture("default avatar"));
-    private static readonly Lazy<Picture> CoinPicture = new(() => UiPainter.Coin().ToPicture("coin"));
-    private static readonly Lazy<Picture> Stack = new(() => UiPainter.CoinStack().ToPicture("coin stack"));
-    private static readonly Lazy<Picture> On = new(() => UiPainter.Toggle(on: true).ToPicture("toggle on"));
-    private static readonly Lazy<Picture> Off = new(() => UiPainter.Toggle(on: false).ToPicture("toggle off"));
-    private static readonly Lazy<Picture> StarPicture = new(() => UiPainter.Star().ToPicture("star"));
-    private static readonly Lazy<Picture> SkyPicture = new(() => UiPainter.Sky(Palette.SkyTop, Palette.SkyBottom).ToPicture("lobby sky"));
+    private static readonly LazyPictures IconList = new(Enum.GetValues<Glyph>().Length, i =>
+        Made("icon-" + (Glyph)i, $"{nameof(IconPainter)} {IconPainter.Version} {(Glyph)i}", () => IconPainter.Render((Glyph)i), "icon " + (Glyph)i));
+
+    private static readonly Lazy<Picture> Highlight = new(() => Marker("highlight", () => MarkerPainter.Highlight(), "highlight marker"));
+    private static readonly Lazy<Picture> Capture = new(() => Marker("capture", () => MarkerPainter.Capture(), "capture marker"));
+    private static readonly Lazy<Picture> Turn = new(() => Marker("turn", () => MarkerPainter.TurnIndicator(), "turn indicator"));
+    private static readonly Lazy<Picture> Timer = new(() => Marker("timer", () => MarkerPainter.TimerRing(), "timer ring"));
+    private static readonly Lazy<Picture> Blocker = new(() => Marker("blocker", () => MarkerPainter.SeatBlocker(), "seat blocker"));
+    private static readonly Lazy<Picture> Silhouette = new(() =>
+        Made("avatar-default", $"{nameof(AvatarPainter)} {AvatarPainter.Version} silhouette", AvatarPainter.Silhouette, "default avatar"));
+    private static readonly Lazy<Picture> CoinPicture = new(() => Ui("coin", () => UiPainter.Coin(), "coin"));
+    private static readonly Lazy<Picture> Stack = new(() => Ui("coin-stack", UiPainter.CoinStack, "coin stack"));
+    private static readonly Lazy<Picture> On = new(() => Ui("toggle-on", () => UiPainter.Toggle(on: true), "toggle on"));
+    private static readonly Lazy<Picture> Off = new(() => Ui("toggle-off", () => UiPainter.Toggle(on: false), "toggle off"));
+    private static readonly Lazy<Picture> StarPicture = new(() => Ui("star", () => UiPainter.Star(), "star"));
+    private static readonly Lazy<Picture> SkyPicture = new(() =>
+        Made("lobby-sky", $"{nameof(UiPainter)} {UiPainter.Version} sky {Palette.SkyTop} {Palette.SkyBottom}",
+            () => UiPainter.Sky(Palette.SkyTop, Palette.SkyBottom), "lobby sky"));
+
+    private static Picture Made(string entry, string madeFrom, Func<Canvas> paint, string name) => MadeContent.Picture(entry, madeFrom, paint, name);
+
+    private static Picture Marker(string entry, Func<Canvas> paint, string name) =>
+        Made("marker-" + entry, $"{nameof(MarkerPainter)} {MarkerPainter.Version} {entry}", paint, name);
+
+    private static Picture Ui(string entry, Func<Canvas> paint, string name) =>
+        Made("ui-" + entry, $"{nameof(UiPainter)} {UiPainter.Version} {entry}", paint, name);
+
+    private static string BoardInputs(int i, int size) =>
+        $"{nameof(BoardPainter)} {BoardPainter.Version} {size} {BoardLook.All[i]} seats {string.Join(",", BoardLook.All[i].Seats)}";
 
     /// <summary>Full-screen backgrounds, 540 x 960 (the canvas's aspect), drawn scaled.</summary>
     public static IReadOnlyList<Picture> Themes => ThemeList;
+
+    /// <summary>The themes again at half size (270 x 480), for the shop's cards.</summary>
+    public static IReadOnlyList<Picture> ThemeThumbnails => ThemeThumbList;
 
     public static IReadOnlyList<string> ThemeNames { get; } = ThemeLook.All.Select(t => t.Name).ToArray();
 

@@ -24,6 +24,9 @@ internal enum Glyph
 /// <summary>White glyphs on transparent, 128 px, with a faint shadow so they read on light buttons too.</summary>
 internal static class IconPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int Size = 128;
 
     public static Canvas Render(Glyph glyph)

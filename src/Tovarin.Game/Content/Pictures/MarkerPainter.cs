@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>Markers drawn over the board and the seats: highlight, capture, turn, timer, blocker.</summary>
 internal static class MarkerPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     /// <summary>A bright ring with a warm glow and an open centre; code pulses it.</summary>
     public static Canvas Highlight(int size = 128)
     {

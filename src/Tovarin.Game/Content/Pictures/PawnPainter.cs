@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>A glossy token seen from a little above: a thick disc in the seat's colour with its sign.</summary>
 internal static class PawnPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public static Canvas Render(int seat, Rgba colour, int size = 96)
     {
         var c = new Canvas(size, size);

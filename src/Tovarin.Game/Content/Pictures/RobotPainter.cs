@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>The computer opponents: three friendly robots on discs, like the players' avatars.</summary>
 internal static class RobotPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public static Canvas Render(int kind)
     {
         var c = new Canvas(AvatarPainter.Size, AvatarPainter.Size);

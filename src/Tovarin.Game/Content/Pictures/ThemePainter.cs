@@ -41,6 +41,9 @@ internal sealed record ThemeLook(string Name, ThemePattern Pattern, Rgba Top, Rg
 /// <summary>Full-screen backgrounds: a bright gradient, a soft pattern, gentle light from the top and a vignette.</summary>
 internal static class ThemePainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int TallWidth = 540, TallHeight = 960;
 
     // The picture being painted: tall, or wide for a wide window (the same pattern at the same scale).

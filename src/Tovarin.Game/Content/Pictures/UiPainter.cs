@@ -7,6 +7,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// <summary>Coins, toggles and the star of the menus.</summary>
 internal static class UiPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     private static readonly Rgba GoldLight = Rgba.Hex(0xFFF0A0);
     private static readonly Rgba Gold = Rgba.Hex(0xFFC83D);
     private static readonly Rgba GoldDark = Rgba.Hex(0xC98512);

@@ -11,6 +11,9 @@ namespace Tovarin.Game.Content.Pictures;
 /// </summary>
 internal static class WheelPainter
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int DiscSize = 800;
     public const float DiscRadius = 390;
 
@@ -140,13 +143,17 @@ internal static class WheelPainter
 /// <summary>The wheel's pictures, painted on first use and kept for the run.</summary>
 public static class WheelArt
 {
-    private static readonly Lazy<Picture> DiscPicture = new(() => WheelPainter.Disc().ToPicture("wheel disc"));
-    private static readonly Lazy<Picture> RimPicture = new(() => WheelPainter.Rim().ToPicture("wheel rim"));
-    private static readonly Lazy<Picture> PinkPicture = new(() => WheelPainter.Bulb(Rgba.Hex(0xFF4FA0), Rgba.Hex(0xFFC2DD)).ToPicture("bulb pink"));
-    private static readonly Lazy<Picture> GreenPicture = new(() => WheelPainter.Bulb(Rgba.Hex(0x2EE07A), Rgba.Hex(0xC6FFD9)).ToPicture("bulb green"));
-    private static readonly Lazy<Picture> PointerPicture = new(() => WheelPainter.Pointer().ToPicture("wheel pointer"));
-    private static readonly Lazy<Picture> HubPicture = new(() => WheelPainter.Hub().ToPicture("wheel hub"));
-    private static readonly Lazy<Picture> SpinPicture = new(() => WheelPainter.Button(Rgba.Hex(0x4FE08D), Rgba.Hex(0x1E9E55)).ToPicture("spin button"));
+    private static readonly Lazy<Picture> DiscPicture = new(() => Made("disc", WheelPainter.Disc, "wheel disc"));
+    private static readonly Lazy<Picture> RimPicture = new(() => Made("rim", () => WheelPainter.Rim(), "wheel rim"));
+    private static readonly Lazy<Picture> PinkPicture = new(() => Made("bulb-pink", () => WheelPainter.Bulb(Rgba.Hex(0xFF4FA0), Rgba.Hex(0xFFC2DD)), "bulb pink"));
+    private static readonly Lazy<Picture> GreenPicture = new(() => Made("bulb-green", () => WheelPainter.Bulb(Rgba.Hex(0x2EE07A), Rgba.Hex(0xC6FFD9)), "bulb green"));
+    private static readonly Lazy<Picture> PointerPicture = new(() => Made("pointer", WheelPainter.Pointer, "wheel pointer"));
+    private static readonly Lazy<Picture> HubPicture = new(() => Made("hub", WheelPainter.Hub, "wheel hub"));
+    private static readonly Lazy<Picture> SpinPicture = new(() => Made("spin-button", () => WheelPainter.Button(Rgba.Hex(0x4FE08D), Rgba.Hex(0x1E9E55)), "spin button"));
+
+    // The colours are in the painter's calls above: a change to one is a change of the painter's version.
+    private static Picture Made(string entry, Func<Canvas> paint, string name) =>
+        MadeContent.Picture("wheel-" + entry, $"{nameof(WheelPainter)} {WheelPainter.Version} {entry}", paint, name);
 
     public static Picture Disc => DiscPicture.Value;
     public static Picture Rim => RimPicture.Value;

@@ -3,6 +3,9 @@ namespace Tovarin.Game.Content.Sound;
 /// <summary>The finish panel's brassy call: a quick pickup, a held high note, then a full C chord.</summary>
 internal static class FanfareSound
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     // (start seconds, held seconds, midi note)
     private static readonly (double At, double Held, int Note)[] Call =
     {

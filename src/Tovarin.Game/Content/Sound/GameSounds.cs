@@ -14,23 +14,23 @@ public static class GameSounds
     /// <summary>Tempo of <see cref="Music"/>; its length is a whole number of these beats.</summary>
     public const int MusicBeatsPerMinute = MusicTrack.BeatsPerMinute;
 
-    private static readonly Dictionary<string, Func<float[]>> Makers = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (Func<float[]> Make, string By)> Makers = new(StringComparer.Ordinal)
     {
-        [nameof(GameStarated)] = MatchSounds.GameStarted,
-        [nameof(DiceRollAud)] = MatchSounds.DiceRoll,
-        [nameof(TurnChangeAud)] = MatchSounds.TurnChange,
-        [nameof(tokenMoveAud)] = MatchSounds.TokenMove,
-        [nameof(WinSound)] = MatchSounds.Win,
-        [nameof(KillSound)] = MatchSounds.Kill,
-        [nameof(ButtonClick)] = MatchSounds.ButtonClick,
-        [nameof(Messagesend)] = MatchSounds.MessageSend,
-        [nameof(OtherMessage)] = MatchSounds.OtherMessage,
-        [nameof(coinsound)] = MatchSounds.Coin,
-        [nameof(LobbyButtonClick)] = LobbySounds.ButtonClick,
-        [nameof(LobbyCoin)] = LobbySounds.Coin,
-        [nameof(Spin)] = LobbySounds.Spin,
-        [nameof(Music)] = MusicTrack.Render,
-        [nameof(Fanfare)] = FanfareSound.Render,
+        [nameof(GameStarated)] = (MatchSounds.GameStarted, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(DiceRollAud)] = (MatchSounds.DiceRoll, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(TurnChangeAud)] = (MatchSounds.TurnChange, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(tokenMoveAud)] = (MatchSounds.TokenMove, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(WinSound)] = (MatchSounds.Win, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(KillSound)] = (MatchSounds.Kill, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(ButtonClick)] = (MatchSounds.ButtonClick, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(Messagesend)] = (MatchSounds.MessageSend, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(OtherMessage)] = (MatchSounds.OtherMessage, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(coinsound)] = (MatchSounds.Coin, $"{nameof(MatchSounds)} {MatchSounds.Version}"),
+        [nameof(LobbyButtonClick)] = (LobbySounds.ButtonClick, $"{nameof(LobbySounds)} {LobbySounds.Version}"),
+        [nameof(LobbyCoin)] = (LobbySounds.Coin, $"{nameof(LobbySounds)} {LobbySounds.Version}"),
+        [nameof(Spin)] = (LobbySounds.Spin, $"{nameof(LobbySounds)} {LobbySounds.Version}"),
+        [nameof(Music)] = (MusicTrack.Render, $"{nameof(MusicTrack)} {MusicTrack.Version}"),
+        [nameof(Fanfare)] = (FanfareSound.Render, $"{nameof(FanfareSound)} {FanfareSound.Version}"),
     };
 
     // One lazy clip per name: sounds made ahead on worker threads render side by side, and a scene that
@@ -77,7 +77,7 @@ public static class GameSounds
                     clip = null;
                     return false;
                 }
-                made = new Lazy<AudioClip>(() => Render(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                made = new Lazy<AudioClip>(() => MakeOrRead(name), LazyThreadSafetyMode.ExecutionAndPublication);
                 Made[name] = made;
             }
         }
@@ -93,7 +93,11 @@ public static class GameSounds
     }
 
     /// <summary>A fresh render, not cached (the same samples every time).</summary>
-    internal static AudioClip Render(string name) => new(name, Makers[name](), SampleRate);
+    internal static AudioClip Render(string name) => new(name, Makers[name].Make(), SampleRate);
+
+    // Read from the data folder's cache when it holds this sound made by the same code.
+    private static AudioClip MakeOrRead(string name) =>
+        new(name, MadeContent.Samples("sound-" + name, Makers[name].By + " " + name, SampleRate, Makers[name].Make), SampleRate);
 
     private static AudioClip Get(string name)
     {

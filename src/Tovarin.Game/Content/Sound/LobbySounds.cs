@@ -3,6 +3,9 @@ namespace Tovarin.Game.Content.Sound;
 /// <summary>The lobby's effects. Times are seconds from the clip's start; levels are dBFS peaks.</summary>
 internal static class LobbySounds
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     /// <summary>A rounder, lower tick than the match's: a tiny downward pop.</summary>
     public static float[] ButtonClick()
     {

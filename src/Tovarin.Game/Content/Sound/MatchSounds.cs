@@ -3,6 +3,9 @@ namespace Tovarin.Game.Content.Sound;
 /// <summary>The match's effects. Times are seconds from the clip's start; levels are dBFS peaks.</summary>
 internal static class MatchSounds
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     /// <summary>C-E-G climbing into a ringing C chord with a soft lead on top.</summary>
     public static float[] GameStarted()
     {

@@ -11,6 +11,9 @@ namespace Tovarin.Game.Content.Sound;
 /// </summary>
 internal static class MusicTrack
 {
+    /// <summary>Part of the cache key of what this makes: bump when a change here changes a single sample or pixel it makes.</summary>
+    internal const int Version = 1;
+
     public const int BeatsPerMinute = 100;
     public const int BeatFrames = Synth.Rate * 60 / BeatsPerMinute;
     public const int Beats = MusicScore.Bars * MusicScore.BeatsPerBar;

@@ -4,6 +4,12 @@ namespace Tovarin.Game.Content.Sound;
 public static class Synth
 {
     public const int Rate = 44100;
+
+    /// <summary>
+    /// Part of every cached sound's key: bump when a change to the voices, filters, reverb or mixing beneath
+    /// the sounds changes a sample of any of them (each sound's own maker has a version of its own).
+    /// </summary>
+    public const int Version = 1;
     public const double Dt = 1.0 / Rate;
 
     /// <summary>Whole samples in a span of seconds.</summary>
