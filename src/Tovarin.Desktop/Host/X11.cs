@@ -12,11 +12,21 @@ internal static partial class X11
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-                return $"no X server answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}";
-            _ = XCloseDisplay(display);
-            return null;
+            // A busy server (many clients connecting at once) can turn one connection away: asked a few
+            // times over a second and a half before the game gives up on it.
+            for (int attempt = 0; attempt < 6; attempt++)
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display != IntPtr.Zero)
+                {
+                    _ = XCloseDisplay(display);
+                    return null;
+                }
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                    break;
+                Thread.Sleep(300);
+            }
+            return $"no X server answers at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
