@@ -23,20 +23,18 @@ public sealed class TableChatTests
         table.Until(() => table.Machines.Where(m => m != sender).All(m => ChatOf(m).Shown[1] == phrase), "the phrase everywhere");
 
         // A second line within the second is dropped by the host; one after it goes through.
-        for (int i = 0; i < 70; i++)
-            table.Round();
+        table.HostSeconds(1.2);
         ControllerOf(sender).inputText!.Text = "good\u0007 luck\u202E all";
         ControllerOf(sender).chatkeyboardbtnsendclicked();
         table.Until(() => ChatOf(table.HostMachine).Shown[1] == "good luck all", "the typed line, cleaned");
         table.Until(() => ChatOf(table.Machines[2]).Shown[1] == "good luck all", "the typed line at seat 3");
 
-        for (int i = 0; i < 70; i++)
-            table.Round();
+        table.HostSeconds(1.2);
         ControllerOf(sender).emogiButtonClicked(7);
         ControllerOf(sender).emogiButtonClicked(8);
-        table.Until(() => ChatOf(table.HostMachine).Shown[1] == "emoji 7", "the emoji", maxRounds: 5000);
-        for (int i = 0; i < 200; i++)
-            table.Round();
+        table.Until(() => ChatOf(table.HostMachine).Shown[1] == "emoji 7", "the emoji");
+        // The second emoji, sent at once after the first, never comes.
+        table.HostSeconds(1.5);
         Assert.Equal("emoji 7", ChatOf(table.HostMachine).Shown[1]);
         Assert.Contains(table.HostMachine.Host.Log.Lines, l => l.Contains("chat line dropped", StringComparison.Ordinal));
 

@@ -79,17 +79,28 @@ public sealed class TableFixture : IDisposable
     public IEnumerable<TableMachine> Players => Machines.Skip(1);
     public int Port { get; }
 
-    /// <summary>Steps every machine until the condition holds; fails the test after the wall-clock limit.</summary>
-    public void Until(Func<bool> condition, string what, int maxRounds = 400_000, Action? eachRound = null)
+    /// <summary>
+    /// Steps every machine until the condition holds; fails the test after <paramref name="seconds"/> of wall
+    /// clock (a loaded machine steps slowly, and the network's own timers run on the wall clock).
+    /// </summary>
+    public void Until(Func<bool> condition, string what, double seconds = 240, Action? eachRound = null)
     {
-        for (int round = 0; round < maxRounds; round++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
         {
-            if (condition())
-                return;
+            if (waited.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"gave up waiting for {what} after {seconds:0} s");
             Round();
             eachRound?.Invoke();
         }
-        Assert.Fail($"gave up waiting for {what}");
+    }
+
+    /// <summary>Steps until the host's own clock has run <paramref name="seconds"/> further.</summary>
+    public void HostSeconds(double seconds)
+    {
+        var clock = HostMachine.Host.Engine.Clock;
+        double until = clock.UnscaledTime + seconds;
+        Until(() => clock.UnscaledTime >= until, $"{seconds} s of the host's clock");
     }
 
     /// <summary>One frame for every machine that may take one.</summary>
