@@ -7,7 +7,7 @@ using Tovarin.Platform.Hosting;
 
 namespace Tovarin.Desktop.Tests;
 
-/// <summary>A press and release that arrive inside one frame (remote desktops, touchpads, xdotool's plain click) is a click.</summary>
+/// <summary>A press and release that arrive inside one frame (remote desktops, touchpads, xdotool's plain click or key) count.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class OneFrameClickTests : IDisposable
 {
@@ -68,6 +68,51 @@ public sealed class OneFrameClickTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
         Assert.False(Shown(ready, "namePanel"), "the name entry showed before the click");
         Assert.True(Shown(after, "namePanel"), "a press and release inside one frame was lost");
+    }
+
+    [SkippableFact]
+    public void A_number_key_tapped_inside_one_frame_starts_the_local_match()
+    {
+        Skip.If(_x.Display == null, _x.Problem);
+        var xdo = Xdo.Find(_x.Display!);
+        Skip.If(xdo == null, "xdotool is not installed (apt-get install xdotool)");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"PlayerName": "Sam", "FirstTime": 1, "WelcomeScreenShowed": 1, "Reviewdone": 1, "Coins": 5000}""");
+        var ready = Path.Combine(_dir, "ready.json");
+        var after = Path.Combine(_dir, "after.json");
+        var script = Path.Combine(_dir, "wait.txt");
+        File.WriteAllText(script, $"""
+            at {Launcher.SplashSeconds + 1.5} dump {ready}
+            at +12 dump {after}
+            """);
+        var playing = Task.Run(() => GameProcess.Run(
+            ["--data-dir", data, "--window", "540x960", "--script", script, "--until", (Launcher.SplashSeconds + 14).ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            env =>
+            {
+                env["DISPLAY"] = _x.Display;
+                env.Remove("WAYLAND_DISPLAY");
+            }, TimeSpan.FromSeconds(120)));
+        var window = xdo!.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
+        if (window == null)
+            Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!File.Exists(ready) && DateTime.UtcNow < until)
+            Thread.Sleep(50);
+        Assert.True(File.Exists(ready), "the main menu never showed");
+        xdo.Key(window!, "2");
+
+        var run = playing.Result;
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
+        Assert.Equal(Tovarin.Game.Scenes.SceneNames.Launcher, SceneOf(ready));
+        Assert.True(SceneOf(after) == Tovarin.Game.Scenes.SceneNames.GameOffline, "a key pressed and released inside one frame was lost");
+    }
+
+    private static string? SceneOf(string dump)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return doc.RootElement.GetProperty("scene").GetString();
     }
 
     private static bool Shown(string dump, string name)

@@ -79,6 +79,9 @@ internal sealed class Xdo
         Run(TimeSpan.FromSeconds(10), "mousemove", "--window", window,
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
 
+    /// <summary>A key tapped as xdotool taps it: the press and the release reach the window together, inside one frame.</summary>
+    public void Key(string window, string key) => Run(TimeSpan.FromSeconds(10), "key", "--window", window, key);
+
     /// <summary>Types the text into the focused window, a tenth of a second a key so every frame sees each one.</summary>
     public void Type(string window, string text) =>
         Run(TimeSpan.FromSeconds(30), "type", "--window", window, "--delay", "100", text);

@@ -76,17 +76,21 @@ internal sealed class InputPump
         if (wheel != 0)
             input.QueueScroll(wheel);
 
-        foreach (var (from, to) in Presses)
+        // Presses come from raylib's queue of key events: a key pressed and released between two polls (a
+        // remote desktop, synthetic input) is in it, though the key is no longer down when the frame looks.
+        FullscreenToggled = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(from))
+            if (key == KeyboardKey.F11)
+                FullscreenToggled = true;
+            else if (KeyFor(key) is { } to)
                 input.QueueKey(to);
         }
         foreach (var (from, to) in Repeating)
         {
-            if (Raylib.IsKeyPressed(from) || Raylib.IsKeyPressedRepeat(from))
+            if (Raylib.IsKeyPressedRepeat(from))
                 input.QueueKey(to);
         }
-        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11);
 
         if (Raylib.IsFileDropped())
             input.QueueFilesDropped(DroppedPaths());
@@ -96,6 +100,21 @@ internal sealed class InputPump
             if (Printable(cp))
                 input.QueueText(TextOf(cp));
         }
+    }
+
+    private static Key? KeyFor(KeyboardKey key)
+    {
+        foreach (var (from, to) in Presses)
+        {
+            if (from == key)
+                return to;
+        }
+        foreach (var (from, to) in Repeating)
+        {
+            if (from == key)
+                return to;
+        }
+        return null;
     }
 
     // Raylib keeps the list until it is unloaded; copy the paths out first.
