@@ -14,7 +14,8 @@ namespace Tovarin.Benchmarks;
 /// <c>tables</c>: whole matches at tables of friends over loopback, every machine its own engine in this
 /// process, each player pressing what its turn waits for. Reports whether every machine's record is the
 /// same and accepted by check-log, the bytes the host sends per turn, and how long a press takes to be
-/// played on every machine, with and without the library's loss and latency simulation.
+/// played on every machine, with and without loss and latency (a loopback relay of our own); --real-time
+/// steps every machine at 60 frames a second of the wall clock, as windows would, instead of as fast as it can.
 /// </summary>
 internal static class TableRun
 {
@@ -26,14 +27,31 @@ internal static class TableRun
         int threads = Arg(args, "--threads", 4);
         int loss = Arg(args, "--loss", 0);
         int latency = Arg(args, "--latency", 0);
-        var sizes = new[] { 2, 3, 4 };
+        bool realTime = Array.IndexOf(args, "--real-time") >= 0;
+        int only = Arg(args, "--players", 0);
+        var sizes = only is >= 2 and <= 4 ? new[] { only } : new[] { 2, 3, 4 };
         bool allGood = true;
-        Console.WriteLine($"tables: {matches} matches of each size, loss {loss} %, latency {latency} to {latency * 3} ms, {threads} side by side");
+        Console.WriteLine($"tables: {matches} matches of each size, loss {loss} %, latency {latency} to {latency * 3} ms, {threads} side by side{(realTime ? ", every machine at 60 frames a second of the wall clock" : "")}");
         foreach (int players in sizes)
         {
             var results = new Result[matches];
             var wall = Stopwatch.StartNew();
-            Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => results[i] = Play(players, 1000 * players + i, loss, latency));
+            if (realTime)
+            {
+                // Tables at the real speed mostly sleep: a thread each, more of them than cores.
+                int next = -1;
+                var workers = Enumerable.Range(0, Math.Min(threads, matches)).Select(_ => new Thread(() =>
+                {
+                    for (int i; (i = Interlocked.Increment(ref next)) < matches;)
+                        results[i] = Play(players, 1000 * players + i, loss, latency, true);
+                })).ToList();
+                workers.ForEach(w => w.Start());
+                workers.ForEach(w => w.Join());
+            }
+            else
+            {
+                Parallel.For(0, matches, new ParallelOptions { MaxDegreeOfParallelism = threads }, i => results[i] = Play(players, 1000 * players + i, loss, latency, false));
+            }
             int same = results.Count(r => r.Same), accepted = results.Count(r => r.Accepted);
             double turns = results.Sum(r => r.Turns);
             double hostBytes = results.Sum(r => r.HostBytes), playerBytes = results.Sum(r => r.PlayerBytes);
@@ -82,7 +100,7 @@ internal static class TableRun
         }
     }
 
-    private static Result Play(int players, int seed, int loss, int latency)
+    private static Result Play(int players, int seed, int loss, int latency, bool realTime)
     {
         var machines = Enumerable.Range(0, players).Select(i => new Machine(seed * 10 + i)).ToList();
         var choices = new Random(seed);
@@ -96,12 +114,12 @@ internal static class TableRun
             relay = loss > 0 || latency > 0 ? new Tovarin.Tests.Friends.LossyRelay(port, loss / 100.0, latency, latency * 3, seed) : null;
             for (int i = 1; i < players; i++)
                 TableSession.Join(machines[i].Host.Engine, "127.0.0.1", relay?.Port ?? port, $"P{i}", 0);
-            Until(machines, () => table.Host.Players == players && machines.Skip(1).All(m => m.Session?.Client?.State == TableClientState.Seated));
+            Until(machines, () => table.Host.Players == players && machines.Skip(1).All(m => m.Session?.Client?.State == TableClientState.Seated), realTime: realTime);
             table.StartMatch();
-            Until(machines, () => machines.All(m => m.Play != null));
+            Until(machines, () => machines.All(m => m.Play != null), realTime: realTime);
             // A press waits to be played everywhere: the input count it was made at, and since when.
             (uint Seen, Stopwatch Clock)? waiting = null;
-            Until(machines, () => machines.All(m => m.Play!.Match.IsOver), relay: relay != null, each: () =>
+            Until(machines, () => machines.All(m => m.Play!.Match.IsOver), relay: relay != null, realTime: realTime, each: () =>
             {
                 if (waiting is { } w && machines.All(m => m.Play!.Inputs > w.Seen))
                 {
@@ -146,13 +164,25 @@ internal static class TableRun
         }
     }
 
-    private static void Until(List<Machine> machines, Func<bool> done, Action? each = null, bool relay = false)
+    private static void Until(List<Machine> machines, Func<bool> done, Action? each = null, bool relay = false, bool realTime = false)
     {
         var limit = Stopwatch.StartNew();
+        long frames = 0;
         while (!done())
         {
             if (limit.Elapsed.TotalMinutes > 20)
                 throw new TimeoutException("a table match did not end within twenty minutes");
+            if (realTime)
+            {
+                // Every machine a frame each 1/60 s, as the windows would: the host is held by nothing.
+                double ahead = ++frames / 60.0 - limit.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                foreach (var m in machines)
+                    m.Host.Step();
+                each?.Invoke();
+                continue;
+            }
             long slowest = long.MaxValue;
             foreach (var m in machines.Skip(1))
                 slowest = Math.Min(slowest, m.Play?.Frame ?? long.MaxValue);

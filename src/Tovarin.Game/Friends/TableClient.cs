@@ -48,8 +48,10 @@ public sealed class TableClient : IDisposable
     public int Players { get; private set; }
     public RosterEntry[] Roster { get; private set; } = Array.Empty<RosterEntry>();
 
-    /// <summary>The host has sent every input up to this match frame.</summary>
-    public long Confirmed { get; private set; } = -1;
+    private TableConfirmation _confirmation = new();
+
+    /// <summary>The host has sent every input up to this match frame, and every one of them is here.</summary>
+    public long Confirmed => _confirmation.Frame;
 
     /// <summary>The other players' pictures by seat (as the roster numbers seats now), each read by the safe decoder.</summary>
     public readonly Tovarin.Platform.Media.Picture?[] Pictures = new Tovarin.Platform.Media.Picture?[5];
@@ -175,11 +177,10 @@ public sealed class TableClient : IDisposable
                 break;
             case TableMessageKind.Input:
                 Inputs.Enqueue(m.Input);
-                // Every input of the frames before this one has come: the stream is ordered.
-                Confirmed = Math.Max(Confirmed, (long)m.Input.Frame - 1);
+                _confirmation.OnInput(m.Input.Frame);
                 break;
             case TableMessageKind.Tick:
-                Confirmed = Math.Max(Confirmed, m.Frame);
+                _confirmation.OnTick(m.Frame, m.Inputs);
                 break;
             case TableMessageKind.ChatFromSeat:
                 if (Chats.Count < TableChat.MaxWaiting)

@@ -186,8 +186,8 @@ public sealed class TableHost : IDisposable
         return true;
     }
 
-    /// <summary>Sends to every player, in the one ordered stream every message of the table uses.</summary>
-    public void Broadcast(byte[] message)
+    /// <summary>Sends to every player, in the table's ordered stream unless told otherwise.</summary>
+    public void Broadcast(byte[] message, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
     {
         _sendTo.Clear();
         _net.GetConnectedPeers(_sendTo);
@@ -195,7 +195,7 @@ public sealed class TableHost : IDisposable
         {
             // A player is sent the table's stream from its welcome on, never twice.
             if (peer.Tag is Player { Welcomed: true })
-                peer.Send(message, DeliveryMethod.ReliableOrdered);
+                peer.Send(message, delivery);
         }
     }
 
@@ -211,7 +211,9 @@ public sealed class TableHost : IDisposable
     public void BroadcastTick(uint frame)
     {
         _lastTick = frame;
-        Broadcast(TableProtocol.EncodeTick(frame));
+        // Only the latest tick is sent again when lost: an older lost one is overtaken by the next instead of
+        // holding up the stream behind it, and the last one before a pause still arrives.
+        Broadcast(TableProtocol.EncodeTick(frame, (uint)_history.Count), DeliveryMethod.ReliableSequenced);
     }
 
     /// <summary>Sends what was queued this frame now, not at the library's next tick.</summary>
@@ -277,7 +279,7 @@ public sealed class TableHost : IDisposable
             peer.Send(TableProtocol.EncodeStart(Players, seat), DeliveryMethod.ReliableOrdered);
             foreach (var input in _history)
                 peer.Send(input, DeliveryMethod.ReliableOrdered);
-            peer.Send(TableProtocol.EncodeTick(_lastTick), DeliveryMethod.ReliableOrdered);
+            peer.Send(TableProtocol.EncodeTick(_lastTick, (uint)_history.Count), DeliveryMethod.ReliableOrdered);
         }
         player.Welcomed = true;
         Broadcast(TableProtocol.EncodeRoster(Roster()));

@@ -58,7 +58,7 @@ public readonly record struct HelloMessage(int Version, string Name, int Badge, 
 public static class TableProtocol
 {
     /// <summary>Raised whenever a message changes shape; a host and a player of different versions refuse each other.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The UDP port a table listens on unless told otherwise.</summary>
     public const int DefaultPort = 47474;
@@ -146,11 +146,13 @@ public static class TableProtocol
         return b;
     }
 
-    public static byte[] EncodeTick(uint frame)
+    /// <summary>Every input up to <paramref name="frame"/> has been sent; <paramref name="inputs"/> of them in all.</summary>
+    public static byte[] EncodeTick(uint frame, uint inputs)
     {
-        var b = new byte[5];
+        var b = new byte[9];
         b[0] = (byte)TableMessageKind.Tick;
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(1), frame);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(5), inputs);
         return b;
     }
 
@@ -288,8 +290,8 @@ public static class TableProtocol
             case TableMessageKind.Start when data.Length == 3 && data[1] is >= 2 and <= 4 && data[2] is >= 1 and <= 4:
                 message = new HostMessage(kind) { Players = data[1], Seat = data[2] };
                 return true;
-            case TableMessageKind.Tick when data.Length == 5:
-                message = new HostMessage(kind) { Frame = BinaryPrimitives.ReadUInt32LittleEndian(data[1..]) };
+            case TableMessageKind.Tick when data.Length == 9:
+                message = new HostMessage(kind) { Frame = BinaryPrimitives.ReadUInt32LittleEndian(data[1..]), Inputs = BinaryPrimitives.ReadUInt32LittleEndian(data[5..]) };
                 return true;
             case TableMessageKind.Input when data.Length == 8:
                 var action = (TableAction)data[5];
@@ -374,9 +376,53 @@ public readonly record struct HostMessage(TableMessageKind Kind)
     public int Seat { get; init; }
     public int Players { get; init; }
     public uint Frame { get; init; }
+    public uint Inputs { get; init; }
     public ulong Key { get; init; }
     public InputMessage Input { get; init; }
     public ChatMessage Chat { get; init; }
     public string Text { get; init; } = "";
     public RosterEntry[] Roster { get; init; } = Array.Empty<RosterEntry>();
+}
+
+/// <summary>
+/// How far a player may run: inputs come in the table's one ordered stream, ticks on a channel of their own
+/// where a lost one is overtaken by the next (only the latest is sent again). A tick names how many inputs came before it, so it
+/// confirms its frame only once all of those are here.
+/// </summary>
+public struct TableConfirmation
+{
+    private long _waitingFrame;
+    private uint _waitingInputs;
+
+    public TableConfirmation()
+    {
+        Frame = -1;
+        _waitingFrame = -1;
+    }
+
+    /// <summary>The host has sent every input up to this match frame, and all of them are here.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Inputs received so far.</summary>
+    public uint Inputs { get; private set; }
+
+    public void OnInput(uint frame)
+    {
+        Inputs++;
+        // Every input of the frames before this one has come: the stream is ordered.
+        Frame = Math.Max(Frame, (long)frame - 1);
+        if (_waitingFrame >= 0 && Inputs >= _waitingInputs)
+        {
+            Frame = Math.Max(Frame, _waitingFrame);
+            _waitingFrame = -1;
+        }
+    }
+
+    public void OnTick(uint frame, uint inputs)
+    {
+        if (Inputs >= inputs)
+            Frame = Math.Max(Frame, frame);
+        else if (frame > _waitingFrame)
+            (_waitingFrame, _waitingInputs) = (frame, inputs);
+    }
 }

@@ -29,7 +29,7 @@ public sealed class TableProtocolTests
     {
         { "empty", Array.Empty<byte>() },
         { "unknown kind", new byte[] { 99, 1, 2 } },
-        { "a host's message", TableProtocol.EncodeTick(5) },
+        { "a host's message", TableProtocol.EncodeTick(5, 0) },
         { "press cut short", TableProtocol.Encode(new PressMessage(TableAction.Dice, 1, 0, 0))[..7] },
         { "press with a trailing byte", [.. TableProtocol.Encode(new PressMessage(TableAction.Dice, 1, 0, 0)), 0] },
         { "seat 5", TableProtocol.Encode(new PressMessage(TableAction.Dice, 5, 0, 0)) },
@@ -52,7 +52,7 @@ public sealed class TableProtocolTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(2)]
+    [InlineData(TableProtocol.Version + 1)]
     [InlineData(65535)]
     public void A_knock_of_another_version_is_refused_with_the_versions_named(int version)
     {
@@ -111,5 +111,30 @@ public sealed class TableProtocolTests
             Assert.True(gate.Take(1.0));
         Assert.False(gate.Take(1.0));
         Assert.True(gate.Take(1.0 + 1 / FloodGate.PerSecond));
+    }
+    // Events as the player's machine meets them: "i5" an input of frame 5, "t9/2" a tick of frame 9 after 2 inputs.
+    [Theory]
+    [InlineData("t3/0", 3)]
+    [InlineData("i5 t9/1", 9)]
+    [InlineData("t9/1", -1)]
+    [InlineData("t9/1 i5", 9)]
+    [InlineData("i5 t9/2", 4)]
+    [InlineData("t9/2 t12/2 i5", 4)]
+    [InlineData("t9/2 t12/2 i5 i10", 12)]
+    [InlineData("i5 i10 t8/2", 9)]
+    public void A_tick_confirms_its_frame_only_once_every_input_before_it_is_here(string events, long confirmed)
+    {
+        var c = new TableConfirmation();
+        foreach (var e in events.Split(' '))
+        {
+            if (e[0] == 'i')
+                c.OnInput(uint.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture));
+            else
+            {
+                var parts = e[1..].Split('/');
+                c.OnTick(uint.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), uint.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.Equal(confirmed, c.Frame);
     }
 }
