@@ -28,7 +28,13 @@ public sealed class TableClient : IDisposable
     public TableClient(ILog log)
     {
         _log = log;
-        _net = new NetManager(_listener) { DisconnectTimeout = 5000, AutoRecycle = true, EnableStatistics = true };
+        _net = new NetManager(_listener)
+        {
+            DisconnectTimeout = TableProtocol.DropAfterMs,
+            PingInterval = TableProtocol.KeepAliveMs(TableProtocol.DropAfterMs),
+            AutoRecycle = true,
+            EnableStatistics = true,
+        };
         _listener.PeerConnectedEvent += peer => _host = peer;
         _listener.PeerDisconnectedEvent += OnDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;

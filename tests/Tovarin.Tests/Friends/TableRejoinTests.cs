@@ -9,7 +9,7 @@ public sealed class TableRejoinTests
     public void A_player_killed_mid_match_is_auto_played_then_rejoins_its_seat_and_ends_with_the_same_record()
     {
         using var table = new TableFixture(3, 81);
-        table.HostMachine.Session!.Host!.Net.DisconnectTimeout = 1000;
+        table.HostMachine.Session!.Host!.DropAfterMs = 1000;
         table.Start();
         table.Until(() => table.HostMachine.Play!.Inputs >= 12, "a dozen inputs", eachRound: () => table.PressWhatIsAwaited());
 
