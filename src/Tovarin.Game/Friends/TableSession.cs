@@ -108,8 +108,16 @@ public sealed class TableSession : Component
 
     protected override void Update()
     {
-        if (PaceToWallClock)
+        if (PaceToWallClock && Engine.FramesBehind > 0)
+        {
+            // Missed frames run unpaced; the pace starts again from where they end.
+            _wall = null;
+            _pacedFrames = 0;
+        }
+        else if (PaceToWallClock)
+        {
             Pace();
+        }
         Host?.Poll();
         if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats && h.AllWelcomed)
             StartMatch();
@@ -156,6 +164,7 @@ public sealed class TableSession : Component
         Host = null;
         Client = null;
         Playing = false;
+        Engine.FramesBehind = 0;
         Engine.Destroy(Element);
     }
 }

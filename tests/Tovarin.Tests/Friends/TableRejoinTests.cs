@@ -28,10 +28,25 @@ public sealed class TableRejoinTests
         var back = new TableMachine(99);
         table.Machines.Insert(1, back);
         TableSession.Join(back.Host.Engine, "127.0.0.1", table.Port, "Friend 1", 1, rejoin: key);
+        long mostInOneStep = 0, frames = back.Host.Engine.Clock.FrameCount;
+        bool covered = false;
         table.Until(() => back.Play is { } p && p.Inputs >= table.HostMachine.Play!.Inputs - 1 && !host.Absent.Contains(2), "the seat back, caught up",
-            eachRound: () => table.PressWhatIsAwaited(m => m != back));
+            eachRound: () =>
+            {
+                long now = back.Host.Engine.Clock.FrameCount;
+                mostInOneStep = Math.Max(mostInOneStep, now - frames);
+                frames = now;
+                covered |= back.Play is { CatchingUp: true } && back.Host.FindByName("CatchingUp").ActiveInHierarchy;
+                table.PressWhatIsAwaited(m => m != back);
+            });
         Assert.Equal(2, back.Session!.LocalSeat);
         Assert.Contains(table.HostMachine.Host.Log.Lines, l => l.Contains("takes seat 2 back", StringComparison.Ordinal));
+        // The match so far ran many frames to a shown one, under a cover, with its sounds held back; then the board shows.
+        Assert.True(mostInOneStep > TablePlay.CatchUpFrom, $"at most {mostInOneStep} frames in one shown frame");
+        Assert.True(covered);
+        Assert.Contains(back.Host.Sounds, s => s.Kind == "oneshot" && !s.Audible);
+        table.Until(() => !back.Play!.CatchingUp, "the catch-up to end");
+        Assert.False(back.Host.FindByName("CatchingUp").ActiveInHierarchy);
 
         table.PlayToTheEnd();
         killed.Dispose();
