@@ -131,6 +131,7 @@ public sealed class TablePlay : Component, IPressGate
         if (!_finished && Match.IsOver)
         {
             _finished = true;
+            Session.ForgetSeat();
             // The seat whose turn it was when the last pawn came home is the winner.
             if (Match.PlayerTurnNum == Session.LocalSeat)
                 Prefs.Set(PlayerRecord.FriendsWon, Prefs.Get(PlayerRecord.FriendsWon) + 1);
