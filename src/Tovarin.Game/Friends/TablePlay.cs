@@ -29,7 +29,7 @@ public sealed class TablePlay : Component, IPressGate
     /// </summary>
     public const int CatchUpFrom = 30;
 
-    public const string CatchUpText = "Taking your seat back...";
+    public const string CatchUpText = "Catching up with the table...";
 
     private readonly TableReferee _referee = new();
     private readonly bool[] _autoPlayed = new bool[5];
