@@ -26,6 +26,18 @@ public sealed class FriendsPanel : Component, IDisposable
     public Text? Status;
     public InputField? Address;
     public Button? StartButton;
+
+    /// <summary>In the closed panel: back to the seat of a table whose host was lost, while the seat is kept.</summary>
+    public Button? RejoinButton;
+
+    /// <summary>In the choose panel: back to the seat of a match this game left (it was killed), while the seat is kept.</summary>
+    public Button? RejoinTableButton;
+    public Element? ClosedOk;
+
+    public const string RejoinLabel = "Rejoin";
+    public const string RejoinTableLabel = "Rejoin your table";
+
+    private RejoinTicket? _lostTicket, _keptTicket;
     public readonly List<Button> FoundButtons = new();
     public readonly List<SeatRow> Seats = new();
 
@@ -40,6 +52,9 @@ public sealed class FriendsPanel : Component, IDisposable
             TablePanel?.SetActive(true);
             return;
         }
+        // A match this game left without a goodbye (it was killed) may still keep its seat.
+        _keptTicket = RejoinTicket.Load(Engine.DataFolder, Log, DateTimeOffset.UtcNow);
+        RejoinTableButton?.Element.SetActive(_keptTicket != null);
         ChoosePanel?.SetActive(true);
     }
 
@@ -52,17 +67,80 @@ public sealed class FriendsPanel : Component, IDisposable
     protected override void Start()
     {
         // A table that closed while this player was in a match (or in the lobby) says why here.
-        if (TableSession.TakeNotice(Engine) is { } why)
-            ShowClosed(why);
+        if (TableSession.TakeNotice(Engine) is { } notice)
+            ShowClosed(notice);
         if (TableSession.Of(Engine) is { Playing: false })
             TablePanel?.SetActive(true);
     }
 
-    private void ShowClosed(string why)
+    private void ShowClosed(TableNotice notice)
     {
         if (ClosedText != null)
-            ClosedText.Value = why;
+            ClosedText.Value = notice.Text;
+        _lostTicket = notice.Rejoin;
+        ShowRejoinLost(_lostTicket != null);
         ClosedPanel?.SetActive(true);
+    }
+
+    private void ShowRejoinLost(bool shown)
+    {
+        RejoinButton?.Element.SetActive(shown);
+        // OK in the middle alone, on the left beside Rejoin.
+        if (ClosedOk != null)
+            ClosedOk.AnchoredPosition = ClosedOk.AnchoredPosition with { X = shown ? 230 : 430 };
+    }
+
+    /// <summary>Back to the seat of the table whose host this machine lost.</summary>
+    public void RejoinLost()
+    {
+        if (_lostTicket == null || !StillKept(_lostTicket))
+            return;
+        ClosedPanel?.SetActive(false);
+        Rejoin(_lostTicket);
+    }
+
+    /// <summary>Back to the seat of the match this game left when it was killed.</summary>
+    public void RejoinKept()
+    {
+        if (_keptTicket == null || !StillKept(_keptTicket))
+            return;
+        ChoosePanel?.SetActive(false);
+        Rejoin(_keptTicket);
+    }
+
+    private bool StillKept(RejoinTicket ticket)
+    {
+        if (!ticket.ExpiredAt(DateTimeOffset.UtcNow))
+            return true;
+        Device.ShowToast("The minute has passed: your seat is played by auto-play for the rest of that match.");
+        return false;
+    }
+
+    private void Rejoin(RejoinTicket ticket)
+    {
+        StopFinding();
+        _lostTicket = _keptTicket = null;
+        ShowRejoinLost(false);
+        RejoinTableButton?.Element.SetActive(false);
+        TableSession.Rejoin(Engine, ticket, MyName, MyBadge);
+        TablePanel?.SetActive(true);
+    }
+
+    // The way back goes when the seat is no longer kept.
+    private void HideExpired()
+    {
+        var now = DateTimeOffset.UtcNow;
+        if (_lostTicket != null && _lostTicket.ExpiredAt(now))
+        {
+            _lostTicket = null;
+            ShowRejoinLost(false);
+        }
+        if (_keptTicket != null && _keptTicket.ExpiredAt(now))
+        {
+            _keptTicket = null;
+            RejoinTableButton?.Element.SetActive(false);
+            RejoinTicket.Remove(Engine.DataFolder, Log);
+        }
     }
 
     private string MyName => Prefs.GetString(PlayerRecord.PlayerName.Key, "User");
@@ -168,12 +246,13 @@ public sealed class FriendsPanel : Component, IDisposable
 
     protected override void Update()
     {
+        HideExpired();
         if (ChoosePanel is { ActiveSelf: true })
             Find();
         if (TablePanel is { ActiveSelf: true })
             ShowTable();
-        else if (TableSession.TakeNotice(Engine) is { } why)
-            ShowClosed(why);
+        else if (TableSession.TakeNotice(Engine) is { } notice)
+            ShowClosed(notice);
     }
 
     private void Find()
@@ -219,8 +298,8 @@ public sealed class FriendsPanel : Component, IDisposable
         if (session == null)
         {
             TablePanel?.SetActive(false);
-            if (TableSession.TakeNotice(Engine) is { } why)
-                ShowClosed(why);
+            if (TableSession.TakeNotice(Engine) is { } notice)
+                ShowClosed(notice);
             return;
         }
         IReadOnlyList<RosterEntry> roster = session.Host?.Roster() ?? session.Client?.Roster ?? Array.Empty<RosterEntry>();

@@ -19,6 +19,7 @@ public enum TableClientState
 public sealed class TableClient : IDisposable
 {
     public const string HostLeft = "The table's host has left. The match is over.";
+    public const string LostHost = "The table's host cannot be reached. Your seat is kept for a minute.";
 
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
@@ -28,7 +29,13 @@ public sealed class TableClient : IDisposable
     public TableClient(ILog log)
     {
         _log = log;
-        _net = new NetManager(_listener) { DisconnectTimeout = 5000, AutoRecycle = true, EnableStatistics = true };
+        _net = new NetManager(_listener)
+        {
+            DisconnectTimeout = TableProtocol.DropAfterMs,
+            PingInterval = TableProtocol.KeepAliveMs(TableProtocol.DropAfterMs),
+            AutoRecycle = true,
+            EnableStatistics = true,
+        };
         _listener.PeerConnectedEvent += peer => _host = peer;
         _listener.PeerDisconnectedEvent += OnDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
@@ -61,14 +68,37 @@ public sealed class TableClient : IDisposable
 
     public NetManager Net => _net;
 
+    /// <summary>Milliseconds without a word from the host before this player counts it lost; the keep-alive follows it.</summary>
+    public int DropAfterMs
+    {
+        get => _net.DisconnectTimeout;
+        set
+        {
+            _net.DisconnectTimeout = value;
+            _net.PingInterval = TableProtocol.KeepAliveMs(value);
+        }
+    }
+
     public event Action? Started;
 
     // Sent once, right after the welcome.
     private byte[]? _ownPng;
 
+    /// <summary>The table's address and port as this player knocked at them.</summary>
+    public string Address { get; private set; } = "";
+    public int Port { get; private set; }
+
+    /// <summary>
+    /// The host went quiet or dropped this player during the match, without closing the table: the seat is
+    /// kept a while, and this player may take it back with its key.
+    /// </summary>
+    public bool Lost { get; private set; }
+
     public bool Connect(string address, int port, string name, int badge, ulong rejoin = 0, byte[]? picture = null)
     {
         _ownPng = picture;
+        Address = address;
+        Port = port;
         if (!_net.Start())
         {
             Close("Cannot open a UDP port on this machine.");
@@ -129,6 +159,13 @@ public sealed class TableClient : IDisposable
             why = m.Text;
         else if (info.Reason == DisconnectReason.ConnectionFailed)
             why = "No table answered at that address.";
+        else if (State == TableClientState.Playing && Key != 0 && info.Reason is DisconnectReason.Timeout or DisconnectReason.PeerNotFound
+                     or DisconnectReason.RemoteConnectionClose or DisconnectReason.NetworkUnreachable or DisconnectReason.HostUnreachable)
+        {
+            // No word from the host that the table closed: the line went, and the seat waits.
+            Lost = true;
+            why = LostHost;
+        }
         Close(why);
         _host = null;
     }

@@ -65,7 +65,8 @@ public sealed class TableHost : IDisposable
             UnconnectedMessagesEnabled = true,
             BroadcastReceiveEnabled = true,
             // A dropped player's seat goes to auto-play within a few seconds, not after the library's default.
-            DisconnectTimeout = 5000,
+            DisconnectTimeout = TableProtocol.DropAfterMs,
+            PingInterval = TableProtocol.KeepAliveMs(TableProtocol.DropAfterMs),
             AutoRecycle = true,
         };
         _listener.ConnectionRequestEvent += OnRequest;
@@ -123,6 +124,20 @@ public sealed class TableHost : IDisposable
 
     /// <summary>The library's manager, for its statistics and timeouts in tests and measurements.</summary>
     public NetManager Net => _net;
+
+    /// <summary>
+    /// Milliseconds without a word from a player before its seat goes to auto-play. The keep-alive follows it:
+    /// a quiet player (one waiting on the others) is heard several times within it.
+    /// </summary>
+    public int DropAfterMs
+    {
+        get => _net.DisconnectTimeout;
+        set
+        {
+            _net.DisconnectTimeout = value;
+            _net.PingInterval = TableProtocol.KeepAliveMs(value);
+        }
+    }
 
     public readonly Queue<PendingPress> Presses = new();
 

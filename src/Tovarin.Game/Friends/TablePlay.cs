@@ -23,6 +23,14 @@ public sealed class TablePlay : Component, IPressGate
     /// <summary>A gone or auto-played seat is played after this many frames, so its moves can be followed.</summary>
     public const int AutoPlayFrames = 30;
 
+    /// <summary>
+    /// A player this many frames behind what the host confirmed (one who takes its seat back, or one after a long
+    /// stall) runs the missed frames at once, to the last confirmed one; a shorter lag is played at pace.
+    /// </summary>
+    public const int CatchUpFrom = 30;
+
+    public const string CatchUpText = "Catching up with the table...";
+
     private readonly TableReferee _referee = new();
     private readonly bool[] _autoPlayed = new bool[5];
     private long _frame = -1;
@@ -42,6 +50,12 @@ public sealed class TablePlay : Component, IPressGate
 
     /// <summary>The match frame this machine has reached (0 in the scene's first frame).</summary>
     public long Frame => _frame;
+
+    /// <summary>This machine runs the frames it missed, under a cover, until it reaches the host's confirmed frame.</summary>
+    public bool CatchingUp { get; private set; }
+
+    // Over the board while it catches up: the missed moves fly by too fast to follow.
+    private Element? _cover;
 
     /// <summary>Puts the link on the match scene when this engine is at a table whose match is starting.</summary>
     public static void AttachIfSeated(Scene scene, OfflineGameController match, IReadOnlyList<Text> seatNames, IReadOnlyList<Image> seatPictures)
@@ -117,6 +131,7 @@ public sealed class TablePlay : Component, IPressGate
         if (!_finished && Match.IsOver)
         {
             _finished = true;
+            Session.ForgetSeat();
             // The seat whose turn it was when the last pawn came home is the winner.
             if (Match.PlayerTurnNum == Session.LocalSeat)
                 Prefs.Set(PlayerRecord.FriendsWon, Prefs.Get(PlayerRecord.FriendsWon) + 1);
@@ -125,6 +140,7 @@ public sealed class TablePlay : Component, IPressGate
 
     protected override void OnDestroy()
     {
+        Engine.FramesBehind = 0;
         // The match screen closed (a leave or a lost table): the table ends here.
         if (TableSession.Of(Engine) == Session && Session.Playing)
             Session.End();
@@ -209,9 +225,33 @@ public sealed class TablePlay : Component, IPressGate
             Apply(input);
         }
         if (Match.IsOver || _gui is { IsLeaving: true })
+        {
+            CatchUp(0);
             return;
+        }
         // Runs the next frame only once the host has sent every input up to it.
         Time.TimeScale = client.Confirmed > _frame ? 1f : 0f;
+        CatchUp(client.Confirmed - _frame);
+    }
+
+    private void CatchUp(long behind)
+    {
+        CatchingUp = behind > CatchUpFrom || (CatchingUp && behind > 0);
+        Engine.FramesBehind = CatchingUp ? (int)Math.Min(behind, int.MaxValue) : 0;
+        if (CatchingUp && _cover == null && _gui != null)
+            _cover = Cover(_gui.Element);
+        _cover?.SetActive(CatchingUp);
+    }
+
+    private static Element Cover(Element canvas)
+    {
+        var cover = canvas.CreateChild("CatchingUp").Stretch();
+        // Takes the taps too: nothing of the replayed board is pressed.
+        cover.AddComponent<Image>().Color = Content.Palette.Ink.WithAlpha(0.85f);
+        var line = UiKit.Label(cover, "Line", CatchUpText, 0, 0, 900, 160, 60, Content.Palette.Card);
+        line.Element.AnchorMin = line.Element.AnchorMax = line.Element.Pivot = new System.Numerics.Vector2(0.5f);
+        line.Element.AnchoredPosition = System.Numerics.Vector2.Zero;
+        return cover;
     }
 
     private void Apply(InputMessage input)
@@ -263,7 +303,8 @@ public sealed class TablePlay : Component, IPressGate
     // A press made here: sent to the host once per input seen, and only when the board here waits for it.
     private bool Ask(TableAction action, int seat, int pawn)
     {
-        if (!PlaysHere(seat) || pawn < 0 || _sentAt == Inputs)
+        // A key pressed during the replay would reach the host as a press of the seat's past (its own old one, a replay).
+        if (!PlaysHere(seat) || pawn < 0 || _sentAt == Inputs || CatchingUp)
             return false;
         var view = View();
         bool awaited = view.TurnSeat == seat && (action == TableAction.Dice ? view.DiceAwaited : (view.OfferedPawns & (1 << pawn)) != 0);

@@ -60,6 +60,16 @@ public static class TableProtocol
     /// <summary>Raised whenever a message changes shape; a host and a player of different versions refuse each other.</summary>
     public const int Version = 2;
 
+    /// <summary>Milliseconds of silence after which either side counts the other gone.</summary>
+    public const int DropAfterMs = 5000;
+
+    /// <summary>
+    /// The keep-alive for a timeout: a fifth of it. A peer with nothing to send (a player paused on the host's
+    /// next frame, a host waiting on a press) is heard from only through these, and one late keep-alive on a
+    /// busy machine must not pass for a drop.
+    /// </summary>
+    public static int KeepAliveMs(int dropAfterMs) => Math.Clamp(dropAfterMs / 5, 50, 1000);
+
     /// <summary>The UDP port a table listens on unless told otherwise.</summary>
     public const int DefaultPort = 47474;
 

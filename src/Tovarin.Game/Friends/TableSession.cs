@@ -108,18 +108,62 @@ public sealed class TableSession : Component
 
     protected override void Update()
     {
-        if (PaceToWallClock)
+        if (PaceToWallClock && Engine.FramesBehind > 0)
+        {
+            // Missed frames run unpaced; the pace starts again from where they end.
+            _wall = null;
+            _pacedFrames = 0;
+        }
+        else if (PaceToWallClock)
+        {
             Pace();
+        }
         Host?.Poll();
         if (StartsWhenFull && !Playing && Host is { Started: false } h && h.Players == h.Seats && h.AllWelcomed)
             StartMatch();
         if (Client == null)
             return;
         Client.Poll();
+        if (Client.State == TableClientState.Playing)
+            KeepTicket();
         if (!Playing && Client.State == TableClientState.Playing)
             OpenMatch(Client.Players);
         else if (Client.State == TableClientState.Closed)
             BackToLobby(Client.ClosedBecause);
+    }
+
+    // The way back to this machine's seat, on disk while its match runs: a game killed mid-match finds it at
+    // its next start. Written again now and then, so that its expiry stays a minute past the last sign of life.
+    private RejoinTicket? _ticket;
+    private DateTimeOffset _ticketWritten;
+    private bool _seatDone;
+    private const double TicketRefreshSeconds = 10;
+
+    private void KeepTicket()
+    {
+        if (_seatDone || Client is not { Key: not 0 } client)
+            return;
+        var now = DateTimeOffset.UtcNow;
+        if (_ticket != null && (now - _ticketWritten).TotalSeconds < TicketRefreshSeconds)
+            return;
+        _ticket = RejoinTicket.From(client.Address, client.Port, client.Key, now);
+        _ticketWritten = now;
+        _ticket.Save(Engine.DataFolder, Engine.Log);
+    }
+
+    /// <summary>The match is over: there is no seat to come back to.</summary>
+    public void ForgetSeat()
+    {
+        _seatDone = true;
+        DropTicket();
+    }
+
+    private void DropTicket()
+    {
+        if (_ticket == null)
+            return;
+        _ticket = null;
+        RejoinTicket.Remove(Engine.DataFolder, Engine.Log);
     }
 
     /// <summary>Ends the table here and shows the player why, in the lobby.</summary>
@@ -127,21 +171,37 @@ public sealed class TableSession : Component
     {
         bool inMatch = Playing;
         var engine = Engine;
+        // A lost host keeps the seat a minute from now: the lobby offers the way back while it lasts.
+        RejoinTicket? back = null;
+        if (Client is { Lost: true, Key: not 0 } lost && !_seatDone)
+        {
+            back = RejoinTicket.From(lost.Address, lost.Port, lost.Key, DateTimeOffset.UtcNow);
+            back.Save(engine.DataFolder, engine.Log);
+            _ticket = null;
+        }
         End();
         engine.Clock.TimeScale = 1f;
         engine.Device.ShowToast(why);
         engine.Log.Info($"table: back to the lobby: {why}");
-        engine.SetSingleton(new TableNotice(why));
+        engine.SetSingleton(new TableNotice(why, back));
         if (inMatch || engine.ActiveScene?.Name != SceneNames.Launcher)
             engine.Scenes.LoadScene(SceneNames.Launcher);
     }
 
-    /// <summary>The reason the last table closed, once: the lobby shows it in a panel.</summary>
-    public static string? TakeNotice(Engine engine)
+    /// <summary>Why the last table closed, and the way back to its seat when it was lost, once: the lobby shows it in a panel.</summary>
+    public static TableNotice? TakeNotice(Engine engine)
     {
         var notice = engine.GetSingleton<TableNotice>();
         engine.SetSingleton<TableNotice>(null);
-        return notice?.Text;
+        return notice;
+    }
+
+    /// <summary>Knocks again at the table of <paramref name="ticket"/> with the seat's key; the ticket is used up.</summary>
+    public static TableSession Rejoin(Engine engine, RejoinTicket ticket, string name, int badge)
+    {
+        RejoinTicket.Remove(engine.DataFolder, engine.Log);
+        engine.Log.Info($"table: taking back {ticket}");
+        return Join(engine, ticket.Address, ticket.Port, name, badge, ticket.Key);
     }
 
     /// <summary>Leaves the table (a host closes it for everyone).</summary>
@@ -153,12 +213,15 @@ public sealed class TableSession : Component
         Host?.Dispose();
         Client?.Leave();
         Client?.Dispose();
+        // Left or closed: nothing to come back to (a lost host's ticket was taken out of this session's hands).
+        DropTicket();
         Host = null;
         Client = null;
         Playing = false;
+        Engine.FramesBehind = 0;
         Engine.Destroy(Element);
     }
 }
 
-/// <summary>Why a table closed, kept on the engine until the lobby shows it.</summary>
-public sealed record TableNotice(string Text);
+/// <summary>Why a table closed, kept on the engine until the lobby shows it; with the way back to the seat when the host was lost.</summary>
+public sealed record TableNotice(string Text, RejoinTicket? Rejoin = null);

@@ -15,7 +15,7 @@ internal static class LobbyFriendsBuilder
         var holder = lobby.CreateChild("Friends").Stretch();
         var friends = holder.AddComponent<FriendsPanel>();
 
-        var choose = LobbyKit.Popup(holder, "FriendsPanel", 1000, 960, 1240, out var card);
+        var choose = LobbyKit.Popup(holder, "FriendsPanel", 1000, 960, 1370, out var card);
         friends.ChoosePanel = choose;
         LobbyKit.Title(card, FriendsPanel.ModeTitle, 90);
         LobbyKit.Hint(card, "HostHint", "Host a table on this machine", 185, 40);
@@ -40,7 +40,11 @@ internal static class LobbyFriendsBuilder
         var box = UiKit.Panel(card, "AddressBox", 340, 970, 580, 104, Palette.CardTint, radius: 30, shadow: false);
         friends.Address = UiKit.Field(box, $"192.168.1.20:{TableProtocol.DefaultPort}", FriendsPanel.MaxAddressChars, 24, 42, Palette.Ink, Palette.InkSoft);
         LobbyKit.Pill(card, "JoinTyped", "Join", 780, 970, 260, 104, Palette.Good, sounds, 48).AddHandler(friends.JoinTyped);
-        LobbyKit.Pill(card, "Close", "Close", 480, 1130, 400, 100, Palette.InkSoft, sounds, 48).AddHandler(() => friends.CloseChoose());
+        // Shown only while a match this game left (it was killed) still keeps its seat.
+        friends.RejoinTableButton = LobbyKit.Pill(card, "RejoinTable", FriendsPanel.RejoinTableLabel, 480, 1130, 620, 100, Palette.Good, sounds, 48);
+        friends.RejoinTableButton.AddHandler(friends.RejoinKept);
+        friends.RejoinTableButton.Element.SetActive(false);
+        LobbyKit.Pill(card, "Close", "Close", 480, 1260, 400, 100, Palette.InkSoft, sounds, 48).AddHandler(() => friends.CloseChoose());
 
         var table = LobbyKit.Popup(holder, "TablePanel", 960, 960, 1160, out var tableCard);
         friends.TablePanel = table;
@@ -64,7 +68,13 @@ internal static class LobbyFriendsBuilder
         friends.ClosedPanel = closed;
         LobbyKit.Title(closedCard, "Table closed", 100);
         friends.ClosedText = LobbyKit.Hint(closedCard, "Reason", "", 250, 42);
-        LobbyKit.Pill(closedCard, "Ok", "OK", 430, 440, 360, 110, Palette.Primary, sounds, 56).AddHandler(() => LobbyKit.Close(closed));
+        var ok = LobbyKit.Pill(closedCard, "Ok", "OK", 430, 440, 360, 110, Palette.Primary, sounds, 56);
+        ok.AddHandler(() => LobbyKit.Close(closed));
+        friends.ClosedOk = ok.Element;
+        // Beside OK while a lost host still keeps the seat (OK moves aside for it).
+        friends.RejoinButton = LobbyKit.Pill(closedCard, "Rejoin", FriendsPanel.RejoinLabel, 630, 440, 360, 110, Palette.Good, sounds, 56);
+        friends.RejoinButton.AddHandler(friends.RejoinLost);
+        friends.RejoinButton.Element.SetActive(false);
         return friends;
     }
 }

@@ -35,6 +35,15 @@ public sealed class LossyRelay : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>While set, every datagram is lost both ways: the line between the players and the host is cut.</summary>
+    public bool Cut
+    {
+        get => _cut;
+        set => _cut = value;
+    }
+
+    private volatile bool _cut;
     public long Dropped => Interlocked.Read(ref _dropped);
     public long Passed => Interlocked.Read(ref _passed);
 
@@ -80,7 +89,7 @@ public sealed class LossyRelay : IDisposable
                 drop = _random.NextDouble() < _loss;
                 delay = _random.Next(_minDelayMs, _maxDelayMs + 1);
             }
-            if (drop)
+            if (drop || Cut)
             {
                 Interlocked.Increment(ref _dropped);
                 continue;

@@ -1,4 +1,5 @@
 using Tovarin.Game;
+using Tovarin.Game.Economy;
 using Tovarin.Game.Friends;
 using Tovarin.Game.Match;
 using Tovarin.Game.Scenes;
@@ -10,26 +11,50 @@ namespace Tovarin.Tests.Friends;
 /// <summary>One machine at a table: its own engine, its own match record, its own table session.</summary>
 public sealed class TableMachine : IDisposable
 {
-    public TableMachine(int seed)
+    /// <param name="dataFolder">A folder of an earlier machine: the same player's game started again.</param>
+    /// <param name="signedIn">The lobby opens on its main menu (a named player who has seen the welcome), as a player's own game would.</param>
+    public TableMachine(int seed, string? dataFolder = null, bool signedIn = false)
     {
-        Host = new HeadlessHost(seed: seed, memoryRecord: true);
+        Host = new HeadlessHost(dataFolder, seed: seed, memoryRecord: true);
+        if (signedIn)
+        {
+            Host.Prefs.SetString(PlayerRecord.PlayerName.Key, "Friend 1");
+            Host.Prefs.SetInt(PlayerRecord.WelcomeScreenShowed.Key, 1);
+            Host.Prefs.SetInt(PlayerRecord.Reviewdone.Key, 1);
+        }
         TovarinGame.Register(Host.Engine);
         AdsManager.Ensure(Host.Engine);
-        Record = new MemoryStream();
-        Writer = new MatchLogWriter(Record, 1);
-        Host.Engine.SetSingleton<IMatchObserver>(Writer);
+        NewRecord();
         Host.Load(SceneNames.Launcher);
     }
 
+    /// <summary>Records the next match afresh, as a new --match-log would (a seat taken back replays its match from the start).</summary>
+    public void NewRecord()
+    {
+        Record = new MemoryStream();
+        Writer = new MatchLogWriter(Record, 1);
+        Host.Engine.SetSingleton<IMatchObserver>(Writer);
+    }
+
     public HeadlessHost Host { get; }
-    public MemoryStream Record { get; }
-    public MatchLogWriter Writer { get; }
+    public MemoryStream Record { get; private set; } = null!;
+    public MatchLogWriter Writer { get; private set; } = null!;
     public TableSession? Session => TableSession.Of(Host.Engine);
     public TablePlay? Play => Host.Engine.FindObjectOfType<TablePlay>();
     public OfflineGameController? Match => Host.Engine.ActiveScene?.Name == SceneNames.GameOffline ? Host.Engine.FindObjectOfType<OfflineGameController>() : null;
     public bool InLobby => Host.Engine.ActiveScene?.Name == SceneNames.Launcher;
 
     public string RecordText => System.Text.Encoding.UTF8.GetString(Record.ToArray());
+
+    public string TicketPath => RejoinTicket.PathIn(Host.Engine.DataFolder);
+
+    /// <summary>Taps an element of the lobby by name as a player would; it must be shown and on top.</summary>
+    public void Tap(string name)
+    {
+        var e = Host.FindByName(name);
+        Assert.True(Host.IsTappable(e), $"{name} cannot be tapped: it is hidden or covered");
+        Host.Tap(e);
+    }
 
     public void Dispose()
     {
