@@ -113,10 +113,25 @@ public sealed class TablePlay : Component, IPressGate
             HostFrame(host);
         else if (Session.Client is { } client)
             ClientFrame(client);
+        NameTheWinner();
         CountMatch();
     }
 
-    private bool _counted, _finished;
+    private bool _counted, _finished, _named;
+
+    // The finish panel names the winner as the table knows them: the match of one shared screen would name
+    // seat 1 by this machine's own player, who at a table is often someone else.
+    private void NameTheWinner()
+    {
+        if (_named || !Match.IsOver)
+            return;
+        _named = true;
+        int winner = Match.PlayerTurnNum;
+        string? details = winner == Session.LocalSeat ? "You Win"
+            : winner >= 1 && winner <= SeatNames.Count && SeatNames[winner - 1].Value.Length > 0 ? SeatNames[winner - 1].Value + " Wins" : null;
+        if (details != null)
+            _gui?.SetFinishTexts("Good Game", details);
+    }
 
     // The friends' matches of this machine's player, in keys of their own; a standalone host has no player.
     private void CountMatch()

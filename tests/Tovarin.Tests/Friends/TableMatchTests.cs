@@ -29,6 +29,9 @@ public sealed class TableMatchTests
         {
             Assert.Equal("Hosting Hana", m.Play!.SeatNames[0].Value);
             Assert.False(m.Host.FindByName("Restart").ActiveSelf);
+            // The finish names the winner as the table knows them, not by this machine's own player.
+            var details = m.Host.Engine.FindObjectOfType<Tovarin.Game.MatchScreen.GameGuiControllerOffline>()!.WinorloseDetails!.Value;
+            Assert.Equal(m.Session!.LocalSeat == winner ? "You Win" : m.Play!.SeatNames[winner - 1].Value + " Wins", details);
         }
     }
 
