@@ -24,10 +24,14 @@ public sealed class TablePlay : Component, IPressGate
     public const int AutoPlayFrames = 30;
 
     /// <summary>
-    /// A player this many frames behind what the host confirmed (one who takes its seat back, or one after a long
-    /// stall) runs the missed frames at once, to the last confirmed one; a shorter lag is played at pace.
+    /// A player this many frames behind what the host confirmed (one who takes its seat back, or one after a
+    /// stall on a lossy line) runs the missed frames at once, to the last confirmed one; a shorter lag is
+    /// played at pace. Kept small, so a player never sees the board much later than the host.
     /// </summary>
-    public const int CatchUpFrom = 30;
+    public const int CatchUpFrom = 12;
+
+    /// <summary>A catch-up of more than this many frames (a second) is played under a cover; a shorter one is just a skip.</summary>
+    public const int CoverFrom = 60;
 
     public const string CatchUpText = "Catching up with the table...";
 
@@ -251,12 +255,17 @@ public sealed class TablePlay : Component, IPressGate
 
     private void CatchUp(long behind)
     {
+        bool starting = !CatchingUp && behind > CatchUpFrom;
         CatchingUp = behind > CatchUpFrom || (CatchingUp && behind > 0);
         Engine.FramesBehind = CatchingUp ? (int)Math.Min(behind, int.MaxValue) : 0;
-        if (CatchingUp && _cover == null && _gui != null)
+        if (starting)
+            _covered = behind > CoverFrom;
+        if (CatchingUp && _covered && _cover == null && _gui != null)
             _cover = Cover(_gui.Element);
-        _cover?.SetActive(CatchingUp);
+        _cover?.SetActive(CatchingUp && _covered);
     }
+
+    private bool _covered;
 
     private static Element Cover(Element canvas)
     {
