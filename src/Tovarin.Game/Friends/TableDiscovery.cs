@@ -86,6 +86,8 @@ public sealed class TableFinder : IDisposable
         };
     }
 
+    public const int MaxFound = 32;
+
     /// <summary>The tables that answered one of the last few questions, in the order first heard.</summary>
     public readonly List<FoundTable> Found = new();
 
@@ -102,6 +104,9 @@ public sealed class TableFinder : IDisposable
         int same = Found.FindIndex(t => t.Address.Equals(from) || (here && t.Address.Port == from.Port && IsThisMachine(t.Address.Address)));
         if (same < 0)
         {
+            // Answers can come from anyone on the network: a flood of them lists no more than a few.
+            if (Found.Count >= MaxFound)
+                return;
             Found.Add(table);
             _heardAt.Add(_asked);
             return;
@@ -163,6 +168,9 @@ public sealed class TableFinder : IDisposable
             _net.SendUnconnectedMessage(question, new IPEndPoint(IPAddress.Loopback, port));
         }
     }
+
+    /// <summary>The port the answers come back to.</summary>
+    public int Port => _net.LocalPort;
 
     public void Poll() => _net.PollEvents();
 

@@ -139,7 +139,7 @@ public sealed class TableHost : IDisposable
 
     public long BytesSent => _net.Statistics.BytesSent;
 
-    /// <summary>Listens on the first free port from <paramref name="port"/> to <paramref name="lastPort"/> (none: that port only; 0: any free one).</summary>
+    /// <summary>Listens on the first free port from <paramref name="port"/> to <paramref name="lastPort"/>; with no last port, on that one alone (0: any free one).</summary>
     public bool Start(int port, int lastPort = 0)
     {
         _net.EnableStatistics = true;

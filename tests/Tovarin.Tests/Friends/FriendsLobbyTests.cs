@@ -116,6 +116,43 @@ public sealed class FriendsLobbyTests
         Assert.Equal("Amal", Assert.Single(finder.Found).HostName);
     }
 
+    [Fact]
+    public void A_flood_of_answers_lists_no_more_than_a_few_tables_and_a_malformed_answer_none()
+    {
+        using var looker = new TableMachine(4);
+        using var finder = new TableFinder(looker.Host.Engine.Log, 1, 1);
+        finder.Start();
+        var to = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, finder.Port);
+        // Each sender its own port: to the finder, each is another table.
+        var senders = Enumerable.Range(0, TableFinder.MaxFound + 8).Select(_ => new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener())).ToList();
+        try
+        {
+            senders.ForEach(s => Assert.True(s.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback, 0)));
+            var answer = TableDiscovery.Answer("Forged", 1, 4);
+            senders[0].SendUnconnectedMessage(answer[..^1], to);
+            senders[0].SendUnconnectedMessage(new byte[] { 1, 2, 3 }, to);
+            foreach (var s in senders.Skip(1))
+                s.SendUnconnectedMessage(answer, to);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (finder.Found.Count < TableFinder.MaxFound && waited.Elapsed.TotalSeconds < 30)
+            {
+                finder.Poll();
+                Thread.Sleep(5);
+            }
+            for (int i = 0; i < 20; i++)
+            {
+                finder.Poll();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(TableFinder.MaxFound, finder.Found.Count);
+            Assert.DoesNotContain(finder.Found, t => t.Address.Port == senders[0].LocalPort);
+        }
+        finally
+        {
+            senders.ForEach(s => s.Stop());
+        }
+    }
+
     [Theory]
     [InlineData("192.168.1.20:47474", "192.168.1.20", 47474)]
     [InlineData("friends.example.org", "friends.example.org", 47474)]
