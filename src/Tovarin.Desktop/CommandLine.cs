@@ -63,6 +63,9 @@ public sealed record Options
     /// <summary>The UDP port of a hosted or served table.</summary>
     public int Port { get; init; } = Tovarin.Game.Friends.TableProtocol.DefaultPort;
 
+    /// <summary>The port was typed: a table hosted at start takes that one or none, as a served table always does.</summary>
+    public bool PortGiven { get; init; }
+
     /// <summary>The serve command: a standalone table host with no window and no player of its own.</summary>
     public bool Serve { get; init; }
 
@@ -287,7 +290,7 @@ public static class CommandLine
                     var portText = Next();
                     if (!TryCount(portText, 65535, out int port))
                         return Fail(out error, $"--port needs a port from 1 to 65535, not '{portText}'");
-                    o = o with { Port = port };
+                    o = o with { Port = port, PortGiven = true };
                     break;
                 case "--matches" when o.Simulate:
                     var countText = Next();

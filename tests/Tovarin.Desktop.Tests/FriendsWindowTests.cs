@@ -34,7 +34,8 @@ public sealed class FriendsWindowTests : IDisposable
         var xdo = Xdo.Find(_x.Display!);
         Skip.If(xdo == null, "xdotool is not installed (apt-get install xdotool)");
         var spots = Spots.Walk();
-        int port = 47000 + Environment.ProcessId % 1000;
+        // Apart from the lobby's range, which other runs on this machine may be hosting in.
+        int port = 48000 + Environment.ProcessId % 1000;
 
         var hostLog = Path.Combine(_dir, "host.jsonl");
         var friendLog = Path.Combine(_dir, "friend.jsonl");

@@ -9,7 +9,9 @@ public sealed class TableOptionsTests
         var host = CommandLine.Parse(new[] { "--host", "--seats", "4", "--port", "5000" }, out var error)!;
         Assert.Null(error);
         Assert.True(host.HostTable);
-        Assert.Equal((4, 5000), (host.Seats, host.Port));
+        Assert.Equal((4, 5000, true), (host.Seats, host.Port, host.PortGiven));
+        // With no port, the table takes the first free one of the lobby's range.
+        Assert.False(CommandLine.Parse(new[] { "--host" }, out _)!.PortGiven);
 
         var join = CommandLine.Parse(new[] { "--join", "10.0.0.7:4000", "--headless", "--until", "5" }, out error)!;
         Assert.Equal(("10.0.0.7", 4000), (join.JoinHost, join.JoinPort));

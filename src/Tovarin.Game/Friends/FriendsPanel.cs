@@ -157,9 +157,9 @@ public sealed class FriendsPanel : Component, IDisposable
     public void HostTable(int seats)
     {
         StopFinding();
-        if (TableSession.HostTable(Engine, seats, TableProtocol.DefaultPort, MyName, MyBadge) == null)
+        if (TableSession.HostTable(Engine, seats, TableProtocol.DefaultPort, MyName, MyBadge, lastPort: TableProtocol.LastLobbyPort) == null)
         {
-            Device.ShowToast($"Cannot host here: UDP port {TableProtocol.DefaultPort} is taken (another table on this machine?).");
+            Device.ShowToast($"Cannot host here: UDP ports {TableProtocol.DefaultPort} to {TableProtocol.LastLobbyPort} are all taken.");
             return;
         }
         ChoosePanel?.SetActive(false);

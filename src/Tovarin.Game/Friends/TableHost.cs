@@ -154,15 +154,21 @@ public sealed class TableHost : IDisposable
 
     public long BytesSent => _net.Statistics.BytesSent;
 
-    public bool Start(int port)
+    /// <summary>Listens on the first free port from <paramref name="port"/> to <paramref name="lastPort"/>; with no last port, on that one alone (0: any free one).</summary>
+    public bool Start(int port, int lastPort = 0)
     {
         _net.EnableStatistics = true;
-        bool ok = _net.Start(IPAddress.Any, IPAddress.IPv6Any, port);
-        if (ok)
-            _log.Info($"table: hosting {Seats} seats on UDP port {_net.LocalPort}");
-        else
-            _log.Warn($"table: cannot listen on UDP port {port}");
-        return ok;
+        lastPort = Math.Max(port, lastPort);
+        for (int p = port; p <= lastPort; p++)
+        {
+            if (_net.Start(IPAddress.Any, IPAddress.IPv6Any, p))
+            {
+                _log.Info($"table: hosting {Seats} seats on UDP port {_net.LocalPort}");
+                return true;
+            }
+        }
+        _log.Warn(lastPort == port ? $"table: cannot listen on UDP port {port}" : $"table: cannot listen on any UDP port from {port} to {lastPort}");
+        return false;
     }
 
     public void Poll() => _net.PollEvents();

@@ -75,6 +75,7 @@ public sealed class TablePlay : Component, IPressGate
         play.SeatPictures = seatPictures;
         match.PressGate = play;
         TableChat.Attach(play);
+        TableTurnRing.Attach(play);
     }
 
     public bool PlaysHere(int seat) => seat == Session.LocalSeat;

@@ -73,6 +73,12 @@ public static class TableProtocol
     /// <summary>The UDP port a table listens on unless told otherwise.</summary>
     public const int DefaultPort = 47474;
 
+    /// <summary>
+    /// A table hosted from the lobby takes the first free port from <see cref="DefaultPort"/> to this one, so
+    /// that several tables (two windows, parallel runs) can be hosted on one machine; discovery asks them all.
+    /// </summary>
+    public const int LastLobbyPort = DefaultPort + 7;
+
     /// <summary>No message from a peer is longer: the longest honest one is a typed chat line.</summary>
     public const int MaxPeerMessage = 256;
 

@@ -33,11 +33,12 @@ public sealed class TableSession : Component
     public static TableSession? Of(Engine engine) => engine.GetSingleton<TableSession>();
 
     /// <summary>Opens a table of <paramref name="seats"/> here; null (with a log line) when the port cannot be had.</summary>
-    public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge, bool standalone = false)
+    /// <param name="lastPort">With it, the first free port from <paramref name="port"/> to this one is taken.</param>
+    public static TableSession? HostTable(Engine engine, int seats, int port, string name, int badge, bool standalone = false, int lastPort = 0)
     {
         var host = new TableHost(engine.Log, () => engine.Clock.UnscaledTime, seats, name, badge, hostPlays: !standalone,
             hostPng: standalone ? null : TablePictures.OwnPng(engine.DataFolder, engine.Log));
-        if (!host.Start(port))
+        if (!host.Start(port, lastPort))
         {
             host.Dispose();
             return null;

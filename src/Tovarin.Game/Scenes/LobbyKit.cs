@@ -13,7 +13,8 @@ namespace Tovarin.Game.Scenes;
 internal static class LobbyKit
 {
     public const float CardRadius = 56;
-    public const float ModeWidth = 900, ModeHeight = 200;
+    // Four cards in the tall menu's column between the title and the round buttons.
+    public const float ModeWidth = 900, ModeHeight = 216;
 
     /// <summary>A full-screen panel that dims what is behind it and takes every tap; hidden until shown.</summary>
     public static Element Popup(Element parent, string name, float cardY, float cardW, float cardH, out Element card, float dim = 0.62f)
