@@ -21,6 +21,9 @@ internal static class TableRun
 {
     private const int MaxLead = 12;
 
+    // Minutes a match may take before the run gives up on it (--limit).
+    private static int _limitMinutes = 20;
+
     public static int Run(string[] args)
     {
         int matches = Arg(args, "--matches", 100);
@@ -28,6 +31,7 @@ internal static class TableRun
         int loss = Arg(args, "--loss", 0);
         int latency = Arg(args, "--latency", 0);
         bool realTime = Array.IndexOf(args, "--real-time") >= 0;
+        _limitMinutes = Arg(args, "--limit", 20);
         int only = Arg(args, "--players", 0);
         var sizes = only is >= 2 and <= 4 ? new[] { only } : new[] { 2, 3, 4 };
         bool allGood = true;
@@ -164,14 +168,26 @@ internal static class TableRun
         }
     }
 
+    // Where a machine stands, for a match that never ends.
+    private static string Where(Machine m)
+    {
+        if (m.Play is not { } play)
+            return "no match";
+        var v = play.View();
+        long confirmed = m.Session?.Client?.Confirmed ?? -2;
+        int queued = m.Session?.Client?.Inputs.Count ?? -1;
+        var next = queued > 0 ? m.Session!.Client!.Inputs.Peek().Frame : 0;
+        return $"frame {play.Frame}, confirmed {confirmed}, queued {queued} (next at {next}), inputs {play.Inputs}, turn {v.TurnSeat}, dice {v.DiceAwaited}, pawns {v.OfferedPawns}, over {v.Over}, scale {m.Host.Engine.Clock.TimeScale}";
+    }
+
     private static void Until(List<Machine> machines, Func<bool> done, Action? each = null, bool relay = false, bool realTime = false)
     {
         var limit = Stopwatch.StartNew();
         long frames = 0;
         while (!done())
         {
-            if (limit.Elapsed.TotalMinutes > 20)
-                throw new TimeoutException("a table match did not end within twenty minutes");
+            if (limit.Elapsed.TotalMinutes > _limitMinutes)
+                throw new TimeoutException($"a table match did not end within {_limitMinutes} minutes: " + string.Join("; ", machines.Select(Where)));
             if (realTime)
             {
                 // Every machine a frame each 1/60 s, as the windows would: the host is held by nothing.

@@ -232,9 +232,9 @@ public sealed class TableHost : IDisposable
     public void BroadcastTick(uint frame)
     {
         _lastTick = frame;
-        // Only the latest tick is sent again when lost: an older lost one is overtaken by the next instead of
-        // holding up the stream behind it, and the last one before a pause still arrives.
-        Broadcast(TableProtocol.EncodeTick(frame, (uint)_history.Count), DeliveryMethod.ReliableSequenced);
+        // In the table's one ordered stream: with ticks on a reliable-sequenced channel of their own, a lost
+        // tick cost less on a lossy line, but now and then an input sent after it never reached a player.
+        Broadcast(TableProtocol.EncodeTick(frame, (uint)_history.Count));
     }
 
     /// <summary>Sends what was queued this frame now, not at the library's next tick.</summary>

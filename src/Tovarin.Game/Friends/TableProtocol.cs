@@ -401,9 +401,8 @@ public readonly record struct HostMessage(TableMessageKind Kind)
 }
 
 /// <summary>
-/// How far a player may run: inputs come in the table's one ordered stream, ticks on a channel of their own
-/// where a lost one is overtaken by the next (only the latest is sent again). A tick names how many inputs came before it, so it
-/// confirms its frame only once all of those are here.
+/// How far a player may run: each input confirms the frames before its own, and a tick its frame once every
+/// input it names as sent before it is here (whatever channel either came by).
 /// </summary>
 public struct TableConfirmation
 {
