@@ -50,6 +50,25 @@ public sealed record Options
     /// <summary>The paint-icon command: the folder to write the program's icons into.</summary>
     public string? PaintIcon { get; init; }
 
+    /// <summary>Host a table of friends at start (the lobby opens at the table).</summary>
+    public bool HostTable { get; init; }
+
+    /// <summary>Join the table at this address at start.</summary>
+    public string? JoinHost { get; init; }
+    public int JoinPort { get; init; }
+
+    /// <summary>The seats of a hosted or served table.</summary>
+    public int Seats { get; init; } = 2;
+
+    /// <summary>The UDP port of a hosted or served table.</summary>
+    public int Port { get; init; } = Tovarin.Game.Friends.TableProtocol.DefaultPort;
+
+    /// <summary>The port was typed: a table hosted at start takes that one or none, as a served table always does.</summary>
+    public bool PortGiven { get; init; }
+
+    /// <summary>The serve command: a standalone table host with no window and no player of its own.</summary>
+    public bool Serve { get; init; }
+
     // The monkey command.
     public bool Monkey { get; init; }
     public int Events { get; init; } = 10_000;
@@ -82,6 +101,10 @@ public static class CommandLine
           --until SECONDS      end the run after SECONDS of game time, as closing the window would
           --record-journal FILE
                                append one JSON line per write or removal of the player record to FILE
+          --host               host a table of friends at start; the lobby opens at the table
+          --join ADDR:PORT     join the table of friends at ADDR:PORT at start
+          --seats N            the seats of the table --host opens, 2 to 4 (default 2)
+          --port P             the UDP port of the table --host opens (default 47474)
           --version            show the game's version
           --licences           show the licences of the font, emoji and libraries the game carries
           --help               show this help
@@ -105,6 +128,11 @@ public static class CommandLine
           --data-dir DIR       the record's folder (default: a fresh temporary folder, removed after)
           --log FILE           append one line per event to FILE
 
+        Usage: tovarin serve [--port P] [--seats N] [--seed N] [--data-dir DIR] [--match-log FILE] [--verbose]
+          Runs a table of friends with no window and no player of its own, for a machine every
+          friend can reach: the players take the seats in join order and the match starts when
+          every seat is taken; a new table opens after each match. Its log is tovarin.log in
+          DIR (default: the data folder's "serve" folder). Stops on Ctrl+C or SIGTERM.
         Usage: tovarin check-log FILE
 
           Replays a match record and reports the first line that breaks the rules.
@@ -137,6 +165,11 @@ public static class CommandLine
         if (args.Count > 0 && args[0] == "monkey")
         {
             o = o with { Monkey = true, Seed = 1 };
+            first = 1;
+        }
+        if (args.Count > 0 && args[0] == "serve")
+        {
+            o = o with { Serve = true };
             first = 1;
         }
         if (args.Count > 0 && args[0] == "simulate")
@@ -238,6 +271,27 @@ public static class CommandLine
                         return Fail(out error, "--record-journal needs a file name");
                     o = o with { RecordJournal = Path.GetFullPath(journal) };
                     break;
+                case "--host":
+                    o = o with { HostTable = true };
+                    break;
+                case "--join":
+                    var address = Next();
+                    if (!Tovarin.Game.Friends.FriendsPanel.TryParseAddress(address ?? "", out string joinHost, out int joinPort))
+                        return Fail(out error, $"--join needs an address and port like 192.168.1.20:47474, not '{address}'");
+                    o = o with { JoinHost = joinHost, JoinPort = joinPort };
+                    break;
+                case "--seats":
+                    var seatsText = Next();
+                    if (!TryCount(seatsText, 4, out int seats) || seats < 2)
+                        return Fail(out error, $"--seats needs 2, 3 or 4, not '{seatsText}'");
+                    o = o with { Seats = seats };
+                    break;
+                case "--port":
+                    var portText = Next();
+                    if (!TryCount(portText, 65535, out int port))
+                        return Fail(out error, $"--port needs a port from 1 to 65535, not '{portText}'");
+                    o = o with { Port = port, PortGiven = true };
+                    break;
                 case "--matches" when o.Simulate:
                     var countText = Next();
                     if (!TryCount(countText, int.MaxValue, out int count))
@@ -279,6 +333,12 @@ public static class CommandLine
             return o;
         if (o.Monkey && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.Offline || o.MatchLog != null))
             return Fail(out error, "monkey takes only --seed, --events, --data-dir, --log, --window and --verbose");
+        if (o.Serve && (o.Match != null || o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null || o.Screenshot != null || o.HostTable || o.JoinHost != null))
+            return Fail(out error, "serve takes only --port, --seats, --seed, --data-dir, --match-log and --verbose");
+        if (o.HostTable && o.JoinHost != null)
+            return Fail(out error, "--host and --join cannot go together");
+        if ((o.HostTable || o.JoinHost != null) && o.Match != null)
+            return Fail(out error, "--host and --join start at a table; they cannot go with --match");
         if (o.Simulate && o.Match == null)
             return Fail(out error, "simulate needs --match KIND");
         if (o.Simulate && (o.Script != null || o.Headless || o.Until != null || o.RecordJournal != null))

@@ -40,6 +40,8 @@ if (options.Licences)
 
 if (options.Simulate)
     return Simulate(options);
+if (options.Serve)
+    return Tovarin.Desktop.Serve.Run(options);
 if (options.Monkey)
     return RunMonkey(options);
 if (options.CheckLog != null)
@@ -159,6 +161,21 @@ try
         else
         {
             engine.Scenes.LoadScene(TovarinGame.FirstScene);
+            string name = prefs.GetString(Tovarin.Game.Economy.PlayerRecord.PlayerName.Key, "User");
+            int badge = prefs.GetInt(Tovarin.Game.Economy.PlayerRecord.BadgeNum.Key, 0);
+            // With no --port, as from the lobby: the first free port of the lobby's range.
+            int lastPort = options.PortGiven ? 0 : Tovarin.Game.Friends.TableProtocol.LastLobbyPort;
+            var table = options.HostTable
+                ? Tovarin.Game.Friends.TableSession.HostTable(engine, options.Seats, options.Port, name, badge, lastPort: lastPort)
+                : options.JoinHost != null ? Tovarin.Game.Friends.TableSession.Join(engine, options.JoinHost, options.JoinPort, name, badge) : null;
+            if (options.HostTable && table == null)
+            {
+                return new Prepared(engine, journal, matchLog, 0, options.PortGiven
+                    ? $"cannot host a table on UDP port {options.Port} (is it taken?)"
+                    : $"cannot host a table: UDP ports {options.Port} to {lastPort} are all taken");
+            }
+            if (table != null)
+                table.PaceToWallClock = options.Headless;
         }
         if (!stepAhead)
             return new Prepared(engine, journal, matchLog, 0, null);

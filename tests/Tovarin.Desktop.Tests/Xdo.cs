@@ -38,6 +38,16 @@ internal sealed class Xdo
     /// <summary>Resizes the window's client area, as a player dragging its edge would.</summary>
     public void Resize(string window, int width, int height) => Run(TimeSpan.FromSeconds(10), "windowsize", "--sync", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Moves the window's top left corner to the screen pixel (no window manager places them here).</summary>
+    public void Move(string window, int x, int y) => Run(TimeSpan.FromSeconds(10), "windowmove", "--sync", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Every window whose title matches, now.</summary>
+    public string[] Windows(string name)
+    {
+        var (_, output) = Run(TimeSpan.FromSeconds(10), "search", "--name", name);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
     public void Focus(string window) => Run(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
 
     /// <summary>The window's client size in pixels.</summary>

@@ -27,6 +27,9 @@ public sealed class WindowHost : IDisposable, IScriptHost
     // A kept frame is drawn again at least this often, in case the window system lost it.
     private const double RefreshSeconds = 1.0;
 
+    // Real time a shown frame gives to catching up with a table's host, beside its own steps.
+    private const double CatchUpSeconds = 0.010;
+
     // This long after a scene loads, what the last one held is given back (the new one has settled by then;
     // the first is released before the allocation figure starts counting).
     private const int ReleaseAfterFrames = 90;
@@ -179,6 +182,21 @@ public sealed class WindowHost : IDisposable, IScriptHost
         int exitCode = 0;
         string why = "the window was closed";
         string? end = null;
+
+        void AfterStep()
+        {
+            script?.AfterStep();
+            if (script?.Failure != null)
+            {
+                end = "the script failed";
+                exitCode = 1;
+            }
+            else if (until is { } limit && engine.Clock.UnscaledTime + 1e-9 >= limit)
+            {
+                end = $"--until {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s was reached";
+            }
+        }
+
         while (true)
         {
             if (end != null)
@@ -233,16 +251,14 @@ public sealed class WindowHost : IDisposable, IScriptHost
                         stepsAhead--;
                     else
                         engine.Step();
-                    script?.AfterStep();
-                    if (script?.Failure != null)
-                    {
-                        end = "the script failed";
-                        exitCode = 1;
-                    }
-                    else if (until is { } limit && engine.Clock.UnscaledTime + 1e-9 >= limit)
-                    {
-                        end = $"--until {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)} s was reached";
-                    }
+                    AfterStep();
+                }
+                // Behind a table's host: the missed frames run now, as many as fit in part of this frame.
+                double catchUpUntil = now + CatchUpSeconds;
+                while (engine.FramesBehind > 0 && !engine.QuitRequested && end == null && clock.Elapsed.TotalSeconds < catchUpUntil)
+                {
+                    engine.Step();
+                    AfterStep();
                 }
             }
             // Streams stay fed on frames without a step too.

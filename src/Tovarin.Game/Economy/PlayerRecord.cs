@@ -44,6 +44,10 @@ public static class PlayerRecord
     /// </summary>
     public static readonly IntKey WheelAwardPending = new("WheelAwardPending", 0);
 
+    /// <summary>Matches played and won at tables of friends: counted apart, as no coins are at stake there.</summary>
+    public static readonly IntKey FriendsPlayed = new("FriendsPlayed", 0);
+    public static readonly IntKey FriendsWon = new("FriendsWon", 0);
+
     /// <summary>Ownership of shop items: the value equals the key's own text when owned.</summary>
     public static string BgBuought(int index) => "BgBuought" + index;
     public static string BoardBuought(int index) => "BoardBuought" + index;
@@ -53,7 +57,7 @@ public static class PlayerRecord
     {
         FirstTime, Coins, TotalCoins, GamesPlayed, GamesWon, Rank, SpinnerTurns, Reviewdone, reviewindex,
         WelcomeScreenShowed, BgNum, BoardNum, BadgeNum, OnlinePlayerNum, badgeOther, BetAmount, Playerdicenum,
-        PlayerMusic, PlayerSound, PlayerVibration, PlayerNotification, WheelAwardPending,
+        PlayerMusic, PlayerSound, PlayerVibration, PlayerNotification, WheelAwardPending, FriendsPlayed, FriendsWon,
     };
 
     public static readonly IReadOnlyList<StringKey> Strings = new[] { PlayerName };

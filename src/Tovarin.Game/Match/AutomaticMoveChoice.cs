@@ -10,15 +10,22 @@ public static class AutomaticMoveChoice
 {
     public static void Apply(OfflineGameController match, int seat)
     {
+        int pick = PickFor(match, seat);
+        if (pick >= 0)
+            match.PawnAt(seat, pick).MakePawnMove();
+    }
+
+    /// <summary>The position (0 to 3) of the pawn the choice would move for <paramref name="seat"/>; -1 for none.</summary>
+    public static int PickFor(OfflineGameController match, int seat)
+    {
         var e = match.PawnsOf(seat);
         if (e.Length != 4)
-            return;
-        var pawns = new PawnController[4];
+            return -1;
         Span<ChoicePawn> seen = stackalloc ChoicePawn[4];
         int roll = match.steps;
         for (int i = 0; i < 4; i++)
         {
-            var pawn = pawns[i] = e[i].GetComponent<PawnController>()!;
+            var pawn = e[i].GetComponent<PawnController>()!;
             // A yard pawn is judged by the route square its path index names, as any other.
             int p = pawn.ReturnPathIndex();
             SquareState? target = p >= 0 && p < pawn.Path.Length && pawn.Path[p]?.GetComponent<PathObject>() is { } square
@@ -26,8 +33,6 @@ public static class AutomaticMoveChoice
                 : null;
             seen[i] = new ChoicePawn(pawn.State, target);
         }
-        int pick = MoveChoice.Pick(seen, roll);
-        if (pick >= 0)
-            pawns[pick].MakePawnMove();
+        return MoveChoice.Pick(seen, roll);
     }
 }

@@ -86,6 +86,9 @@ public sealed partial class OfflineGameController : Component
     /// <summary>The match settings of the run, handed over by the scene.</summary>
     internal MatchSettings? Settings { get; set; }
 
+    /// <summary>Set at a table of friends: presses go to the table's host, and its inputs play here.</summary>
+    public IPressGate? PressGate { get; set; }
+
     /// <summary>Seat <paramref name="seat"/>'s dice is rolling (from the press until its face shows).</summary>
     public bool IsRolling(int seat) => seat is >= 1 and <= 4 && _rolling[seat - 1];
 
@@ -358,6 +361,8 @@ public sealed partial class OfflineGameController : Component
     {
         if (val is < 0 or > 3 || IsOver)
             return;
+        if (PressGate is { } gate && !gate.LetDice(val))
+            return;
         DisableAllTimers();
         StopAllRoutines();
         SetDiceInteractable(val, false);
@@ -365,7 +370,7 @@ public sealed partial class OfflineGameController : Component
         // Only remembers the dice pressed: a roll must not wait for the disk.
         Prefs.SetIntDeferred(PlayerRecord.Playerdicenum.Key, val);
         ShowRolling(val);
-        steps = Random.Range(1, 7);
+        steps = PressGate is { } table ? table.RollFor(val) : Random.Range(1, 7);
         Observer?.Rolled(this, PlayerTurnNum, steps);
         audiomanager?.DiceRoll();
         StartRoutine(StopDiceandShowResult(val, steps));

@@ -114,6 +114,14 @@ public sealed class PawnController : Component
     /// <summary>Route square plus the roll: the square a move would reach; above 56 the move is not allowed.</summary>
     public int ReturnPathIndex() => TotalStepsCount + (offlinegamecontroller?.steps ?? 0);
 
+    /// <summary>The pawn's own press: at a table of friends it goes to the host first.</summary>
+    public void Pressed()
+    {
+        if (offlinegamecontroller?.PressGate is { } gate && !gate.LetPawn(this))
+            return;
+        MakePawnMove();
+    }
+
     /// <summary>Moves the pawn by the last roll if it may; otherwise does nothing.</summary>
     public void MakePawnMove()
     {

@@ -51,6 +51,9 @@ public sealed class ChatController : Component
     /// <summary>The match settings of the run, handed over by the scene.</summary>
     internal MatchSettings? Settings { get; set; }
 
+    /// <summary>At a table of friends: sends go to the other seats' people, and no scripted reply comes.</summary>
+    public Action<ChatKind, int, string>? Relay { get; set; }
+
     protected override void Start()
     {
         audiomanger = FindObjectOfType<AudioManager>();
@@ -126,7 +129,10 @@ public sealed class ChatController : Component
                 mychatText.Value = typed;
             myemogiImage?.Element.SetActive(false);
             mychatText?.Element.SetActive(true);
-            Answer(ChatKind.Typed, new StringInfo(typed).LengthInTextElements, "text");
+            if (Relay != null)
+                Relay(ChatKind.Typed, 0, typed);
+            else
+                Answer(ChatKind.Typed, new StringInfo(typed).LengthInTextElements, "text");
         }
         else
         {
@@ -137,6 +143,11 @@ public sealed class ChatController : Component
 
     private void Answer(ChatKind kind, int detail, string val)
     {
+        if (Relay != null)
+        {
+            Relay(kind, detail, "");
+            return;
+        }
         _sentKind = kind;
         _sentDetail = detail;
         StartRoutine(OtherMessageRandom(val));
@@ -197,7 +208,7 @@ public sealed class ChatController : Component
             observer.Chatted(Match, kind, detail, replyWait);
     }
 
-    private string PhraseOf(int num)
+    internal string PhraseOf(int num)
     {
         if (parentofText != null && num >= 0 && num < parentofText.ChildCount &&
             parentofText.GetChild(num).ChildCount > 0 && parentofText.GetChild(num).GetChild(0).Graphic is Text t)
@@ -206,7 +217,7 @@ public sealed class ChatController : Component
         return "";
     }
 
-    private Tovarin.Platform.Media.Picture? EmojiOf(int num)
+    internal Tovarin.Platform.Media.Picture? EmojiOf(int num)
     {
         if (ParentofEmogi != null && num >= 0 && num < ParentofEmogi.ChildCount &&
             ParentofEmogi.GetChild(num).ChildCount > 0 && ParentofEmogi.GetChild(num).GetChild(0).Graphic is Image i)

@@ -124,7 +124,8 @@ public sealed class GameGuiControllerOffline : Component
     {
         if (IsFinished || _leaving)
             return;
-        if (offlineGameController is not { isOnlinneMode: true })
+        // An online match, and a table of friends, go on under the panel.
+        if (offlineGameController is not { isOnlinneMode: true } and not { PressGate: not null })
             Time.TimeScale = 0f;
         PausePanel?.SetActive(true);
     }

@@ -19,6 +19,9 @@ public sealed class TurnCountdown : Component
     /// <summary>The match this drives, set by the scene.</summary>
     internal OfflineGameController? Match { get; set; }
 
+    /// <summary>Shown in a match of people too: at a table of friends, where auto-play acts for a late seat.</summary>
+    internal bool InAnyMode { get; set; }
+
     protected override void Start()
     {
         Cover?.SetActive(false);
@@ -26,7 +29,7 @@ public sealed class TurnCountdown : Component
 
     protected override void Update()
     {
-        bool shown = Match is { isOnlinneMode: true } && Ring is { Element.ActiveInHierarchy: true };
+        bool shown = (InAnyMode || Match is { isOnlinneMode: true }) && Ring is { Element.ActiveInHierarchy: true };
         if (Cover == null)
             return;
         if (Cover.ActiveSelf != shown)

@@ -103,5 +103,6 @@ public static class GameOfflineScene
             }
         }
         MatchLandscape.Wire(canvas, stage);
+        Friends.TablePlay.AttachIfSeated(scene, match, Array.ConvertAll(seats, s => s.Name), Array.ConvertAll(seats, s => s.Avatar));
     }
 }

@@ -53,6 +53,8 @@ public static class LauncherScene
         // Plain buttons: the scene opens these panels itself.
         menu.Computer.AddHandler(() => computer.SetActive(true));
         menu.PassAndPlay.AddHandler(() => players.SetActive(true));
+        var friends = LobbyFriendsBuilder.Build(lobby, sounds);
+        menu.Friends.AddHandler(friends.Open);
         launcher.PassAndPlayButton = menu.PassAndPlay;
         menu.Settings.AddHandler(() => settings.SetActive(true));
         menu.Profile.Bind(nameof(UserProfile.openprofilepanel), profile.openprofilepanel);

@@ -13,7 +13,8 @@ namespace Tovarin.Game.Scenes;
 internal static class LobbyKit
 {
     public const float CardRadius = 56;
-    public const float ModeWidth = 900, ModeHeight = 230;
+    // Four cards in the tall menu's column between the title and the round buttons.
+    public const float ModeWidth = 900, ModeHeight = 216;
 
     /// <summary>A full-screen panel that dims what is behind it and takes every tap; hidden until shown.</summary>
     public static Element Popup(Element parent, string name, float cardY, float cardW, float cardH, out Element card, float dim = 0.62f)
@@ -110,9 +111,9 @@ internal static class LobbyKit
         glyph.Picture = icon;
         glyph.PreserveAspect = true;
         glyph.RaycastTarget = false;
-        var t = UiKit.Label(e, "Label", title, 540, 88, 600, 100, 76, Rgba.White, TextAlign.Left);
+        var t = UiKit.Label(e, "Label", title, 540, h * 0.38f, 600, 100, 76, Rgba.White, TextAlign.Left);
         t.Shadow = true;
-        UiKit.Label(e, "Line", line, 540, 165, 600, 60, 40, Rgba.White.WithAlpha(0.88f), TextAlign.Left);
+        UiKit.Label(e, "Line", line, 540, h * 0.72f, 600, 60, 40, Rgba.White.WithAlpha(0.88f), TextAlign.Left);
         var chevron = e.CreateChild("Go").Place(w - 80, h / 2, 70, 70).AddComponent<Image>();
         chevron.Picture = GameArt.IconPlay;
         chevron.PreserveAspect = true;

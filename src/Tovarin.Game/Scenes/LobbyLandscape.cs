@@ -6,7 +6,8 @@ namespace Tovarin.Game.Scenes;
 
 /// <summary>
 /// The main menu in a wide window: the player at the top left, the balance and settings at the top
-/// right, the three ways to play side by side across the width. Pop-ups and pages stay in the middle.
+/// right, the four ways to play two by two in the middle (side by side where the window is wide enough).
+/// Pop-ups and pages stay in the middle.
 /// </summary>
 internal static class LobbyLandscape
 {
@@ -27,25 +28,43 @@ internal static class LobbyLandscape
         if (lobby.FindChild("UnsavedMarkHolder")?.FindChild("NotSavedMark") is { } mark && menu.FindChild("CoinsPill") is { } pill)
             places.Move(mark, pill.AnchoredPosition.X, mark.AnchoredPosition.Y);
 
-        var names = new[] { "OnlineButton", "ComputerButton", "PassAndPlayButton" };
+        var names = new[] { "OnlineButton", "ComputerButton", "PassAndPlayButton", "FriendsButton" };
         var modes = names.Select(menu.FindChild).OfType<Element>().ToArray();
         if (modes.Length > 0)
-        {
-            float spacing = 40;
-            float need = modes.Sum(m => m.SizeDelta.X) + spacing * (modes.Length - 1);
-            float scale = Math.Min(1f, (right - left - 2 * Margin) / need);
-            var row = Flow.Row(new Bounds(left, 860, right - left, 300), spacing * scale)
-                .Centres(modes.Select(m => m.SizeDelta * scale).ToArray());
-            for (int i = 0; i < modes.Length; i++)
-                places.Move(modes[i], row[i].X, row[i].Y, scale);
-        }
+            ArrangeModes(places, modes, left, right);
 
-        // The round buttons keep their row, higher up with the modes in one row.
+        // The round buttons keep their row, higher up than in the tall menu, under the ways to play.
         foreach (var name in new[] { "ShopButton", "WheelButton", "ProfileRoundButton", "ShareButton", "RateButton" })
         {
             if (menu.FindChild(name) is { } round)
-                places.Move(round, round.AnchoredPosition.X, 1400);
+                places.Move(round, round.AnchoredPosition.X, 1420);
         }
+    }
+
+    // The middle of the ways to play, between the subtitle and the round buttons.
+    private const float ModesMiddle = 965, RowMargin = 160, Spacing = 40;
+
+    // The ways to play in one row where the window is wide enough for them at full size, else two by two.
+    private static void ArrangeModes(PortraitPlaces places, Element[] modes, float left, float right)
+    {
+        var size = modes[0].SizeDelta;
+        float width = right - left;
+        float row = modes.Length * size.X + (modes.Length - 1) * Spacing;
+        if (row <= width - 2 * RowMargin)
+        {
+            var centres = Flow.Row(Bounds.Around((left + right) / 2, ModesMiddle, width, size.Y), Spacing).Centres(modes.Length, size);
+            for (int i = 0; i < modes.Length; i++)
+                places.Move(modes[i], centres[i].X, centres[i].Y);
+            return;
+        }
+        const int columns = 2;
+        const float across = 60;
+        float scale = Math.Min(1f, (width - 2 * Margin) / (columns * size.X + (columns - 1) * across));
+        var grid = new Grid(new Bounds(left, 0, width, 0), columns, size * scale) { Spacing = new Vector2(across, Spacing) * scale };
+        var cells = grid.Centres(modes.Length);
+        float shift = ModesMiddle - grid.HeightFor(modes.Length) / 2;
+        for (int i = 0; i < modes.Length; i++)
+            places.Move(modes[i], cells[i].X, cells[i].Y + shift, scale);
     }
 
     // Moves a top-corner element to the edge, keeping its row.

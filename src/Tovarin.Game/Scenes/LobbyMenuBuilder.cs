@@ -11,10 +11,10 @@ namespace Tovarin.Game.Scenes;
 
 /// <summary>The buttons of the main menu that the scene wires itself (plain buttons and the ones still to come).</summary>
 internal sealed record LobbyMenu(
-    Element Panel, Button Profile, Button Settings, Button Online, Button Computer, Button PassAndPlay,
+    Element Panel, Button Profile, Button Settings, Button Online, Button Computer, Button PassAndPlay, Button Friends,
     Button Shop, Button Wheel, Button ProfileRound, Button Share, Button Rate, Button Privacy, Button MoreGames, Button HowToPlay);
 
-/// <summary>The main menu: who is playing, the balance and rank, the three modes, and the outward links.</summary>
+/// <summary>The main menu: who is playing, the balance and rank, the four ways to play, and the outward links.</summary>
 internal static class LobbyMenuBuilder
 {
     public static LobbyMenu Build(Element lobby, Launcher launcher, AudioMangerOverall sounds, Picture badge)
@@ -50,16 +50,17 @@ internal static class LobbyMenuBuilder
         offline.SetActive(false);
         launcher.internetnotconnectedImage = offline;
 
-        UiKit.Label(menu, "Title", "Tovarin", 540, 540, 900, 200, 170, Rgba.White).Shadow = true;
-        UiKit.Label(menu, "Subtitle", "Pick a way to play", 540, 665, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
+        UiKit.Label(menu, "Title", "Tovarin", 540, 470, 900, 180, 160, Rgba.White).Shadow = true;
+        UiKit.Label(menu, "Subtitle", "Pick a way to play", 540, 580, 900, 80, 56, Rgba.White.WithAlpha(0.92f));
 
-        var modes = Flow.Column(new Bounds(0, 735, 1080, 730), 20).Centres(3, new Vector2(LobbyKit.ModeWidth, LobbyKit.ModeHeight));
+        var modes = Flow.Column(new Bounds(0, 636, 1080, 912), 16).Centres(4, new Vector2(LobbyKit.ModeWidth, LobbyKit.ModeHeight));
         var online = LobbyKit.Mode(menu, "OnlineButton", "Play Online", "Stake coins, win double", GameArt.IconChat, modes[0].Y, Palette.Primary, sounds)
             .Bind(nameof(Launcher.OnlinePlaybtnpressed), launcher.OnlinePlaybtnpressed);
         var computer = LobbyKit.Mode(menu, "ComputerButton", "Computer", Economy.Prices.ComputerModeLine, GameArt.IconTrophy, modes[1].Y, Palette.Accent, sounds);
         var pass = LobbyKit.Mode(menu, "PassAndPlayButton", "Pass and Play", "2 to 4 players on this device", GameArt.IconHome, modes[2].Y, Palette.Good, sounds);
+        var friends = LobbyKit.Mode(menu, "FriendsButton", Friends.FriendsPanel.ModeTitle, Friends.FriendsPanel.ModeLine, GameArt.IconChat, modes[3].Y, Palette.Danger, sounds);
 
-        var round = Flow.Row(Bounds.Around(540, 1620, 1080, 140), 60).Centres(5, new Vector2(140, 140));
+        var round = Flow.Row(Bounds.Around(540, 1680, 1080, 140), 60).Centres(5, new Vector2(140, 140));
         var shop = LobbyKit.Round(menu, "ShopButton", GameArt.CoinStack, round[0].X, round[0].Y, 140, Palette.Accent, sounds, "Shop");
         var wheel = LobbyKit.Round(menu, "WheelButton", GameArt.IconRestart, round[1].X, round[1].Y, 140, Palette.Danger, sounds, "Wheel");
         var profileRound = LobbyKit.Round(menu, "ProfileRoundButton", GameArt.IconTrophy, round[2].X, round[2].Y, 140, Palette.Primary, sounds, "Profile");
@@ -68,7 +69,7 @@ internal static class LobbyMenuBuilder
         var rate = LobbyKit.Round(menu, "RateButton", GameArt.Star, round[4].X, round[4].Y, 140, Palette.GoldDark, sounds, "Rate")
             .Bind(nameof(Launcher.Rateussimple), launcher.Rateussimple);
 
-        var links = Flow.Row(Bounds.Around(540, 1855, 1080, 80), 0).Centres(3, new Vector2(360, 80));
+        var links = Flow.Row(Bounds.Around(540, 1872, 1080, 80), 0).Centres(3, new Vector2(360, 80));
         var privacy = TextLink(menu, "PrivacyButton", "Privacy policy", links[0].X, links[0].Y, sounds)
             .Bind(nameof(Launcher.PrivcyPolicy), launcher.PrivcyPolicy);
         var howTo = TextLink(menu, "HowToPlayButton", "How to play", links[1].X, links[1].Y, sounds);
@@ -77,7 +78,7 @@ internal static class LobbyMenuBuilder
 
         banner.WelcomePanel = Welcome(menu, out banner.welcomenameText);
         banner.reviewPanel = Review(menu, launcher, sounds);
-        return new LobbyMenu(menu, profile, settings, online, computer, pass, shop, wheel, profileRound, share, rate, privacy, more, howTo);
+        return new LobbyMenu(menu, profile, settings, online, computer, pass, friends, shop, wheel, profileRound, share, rate, privacy, more, howTo);
     }
 
     private static Button TextLink(Element parent, string name, string text, float x, float y, AudioMangerOverall sounds)

@@ -85,7 +85,7 @@ internal static class MatchBoardBuilder
         pawn.Settings = match.Settings;
         pawn.SquareOffset = Cell * 0.22f;
         var button = e.AddComponent<Button>();
-        button.AddHandler(pawn.MakePawnMove);
+        button.AddHandler(pawn.Pressed);
         // A pawn that cannot be pressed (the online opponent's) is still drawn solid.
         button.DimWhenDisabled = false;
 

@@ -39,7 +39,8 @@ public sealed class AudioSource : Component
         if (clip == null || IsDestroyed)
             return;
         Engine.Audio.Record(Engine, clip.Name, "oneshot");
-        if (!Mute)
+        // The replay of missed frames is quiet: what happened then is over.
+        if (!Mute && !Engine.Replaying)
             Engine.Audio.Backend.PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f));
     }
 

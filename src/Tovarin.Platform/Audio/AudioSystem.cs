@@ -28,7 +28,7 @@ public sealed class AudioSystem
     internal void Record(Engine engine, string clip, string kind)
     {
         if (RecordHistory)
-            _history.Add(new SoundEvent(engine.Clock.FrameCount, clip, kind, IsAudible));
+            _history.Add(new SoundEvent(engine.Clock.FrameCount, clip, kind, IsAudible && !(kind == "oneshot" && engine.Replaying)));
     }
 
     public void ClearHistory() => _history.Clear();

@@ -104,6 +104,12 @@ public sealed class DeviceServices
     public void ShowToast(string message)
     {
         message ??= "";
+        if (_engine.Replaying)
+        {
+            // A notice of the missed frames would come late and out of place; the log keeps it.
+            _engine.Log.Info("toast of a replayed frame, not shown: " + message);
+            return;
+        }
         _toasts.Add(message);
         _engine.Log.Info("toast: " + message);
         _toastPresenter?.Enqueue(message);
@@ -120,6 +126,8 @@ public sealed class DeviceServices
     /// <summary>Milliseconds alternating wait and pulse when the pattern starts with a wait; played once.</summary>
     public void VibratePattern(long[] pattern)
     {
+        if (_engine.Replaying)
+            return;
         _vibrations.Add((long[])pattern.Clone());
         long total = 0;
         foreach (var ms in pattern)

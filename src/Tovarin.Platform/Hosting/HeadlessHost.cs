@@ -53,10 +53,21 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<string> OpenedUrls => Engine.Device.OpenedUrls;
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
 
+    /// <summary>At most this many frames of catching up run within one stepped frame.</summary>
+    public const int MaxCatchUpFrames = 240;
+
+    /// <summary>
+    /// Steps <paramref name="frames"/> shown frames. As in the window, a game behind a clock it follows
+    /// (<see cref="Platform.Scenes.Engine.FramesBehind"/>) runs its missed frames within each of them.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
+        {
             Engine.Step();
+            for (int n = 0; n < MaxCatchUpFrames && Engine.FramesBehind > 0; n++)
+                Engine.Step();
+        }
     }
 
     /// <summary>Steps whole frames until this many seconds of real frames have passed.</summary>

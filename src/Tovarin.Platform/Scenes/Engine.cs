@@ -125,6 +125,22 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Frames the game has yet to run to reach a clock it follows (a table's host), set by the game each frame;
+    /// 0 while it keeps pace. While above 0 the window and the headless host run extra frames within each
+    /// shown one, the same frames at the same delta, and those replayed frames play no sound effect, buzz or toast.
+    /// </summary>
+    public int FramesBehind
+    {
+        get => _framesBehind;
+        set => _framesBehind = Math.Max(0, value);
+    }
+
+    private int _framesBehind;
+
+    /// <summary>The frame now running replays what the player has missed (see <see cref="FramesBehind"/>).</summary>
+    public bool Replaying => _framesBehind > 0;
+
     /// <summary>Exceptions thrown by game code; each was logged and the frame went on.</summary>
     public IReadOnlyList<(Component? Component, string Where, Exception Error)> Errors => _errors;
 

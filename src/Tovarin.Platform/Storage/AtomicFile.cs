@@ -29,7 +29,7 @@ internal sealed class SaveException(SaveStep step, int errno, string message, Ex
 /// write a temporary file beside it, fsync it, rename it over the target, fsync the folder.
 /// Every step's result is checked; a failed one throws <see cref="SaveException"/>.
 /// </summary>
-internal sealed class AtomicFile
+public sealed class AtomicFile
 {
     private readonly string _folder;
     private readonly ILog _log;
@@ -189,7 +189,7 @@ internal sealed class AtomicFile
     /// Writes a file that must not exist yet beside the target (a copy kept of it), made by
     /// <paramref name="create"/>, checked and synced as a save is: on disk, name included, when it returns.
     /// </summary>
-    public void WriteNew(string path, ReadOnlySpan<byte> content, Func<string, FileStream> create)
+    internal void WriteNew(string path, ReadOnlySpan<byte> content, Func<string, FileStream> create)
     {
         FileStream stream = create(path);
         try

@@ -66,6 +66,30 @@ public class WideWindowTests
 
     [Theory]
     [MemberData(nameof(Canvases))]
+    public void The_four_ways_to_play_keep_their_full_size_apart_from_each_other_the_title_and_the_round_buttons(float width, float height)
+    {
+        using var f = new LobbyFixture();
+        f.Host.Engine.SetCanvasSize(new Vector2(width, height));
+        f.GuestToMainMenu();
+        f.Settle();
+        var modes = new[] { "OnlineButton", "ComputerButton", "PassAndPlayButton", "FriendsButton" }.Select(n => Rect(f.E(n))).ToArray();
+        var around = new[] { "Subtitle", "ProfileButton", "CoinsPill", "ShopButton", "WheelButton", "ProfileRoundButton", "ShareButton", "RateButton" }
+            .Select(n => (n, Rect(f.E(n)))).ToArray();
+        // The menu is fitted to the window below the banner's strip: sizes are compared with the title's, which keeps its own.
+        float unit = Rect(f.E("Title")).Height / 180;
+        for (int i = 0; i < modes.Length; i++)
+        {
+            // Three cards were 230 high; four keep nearly that.
+            Assert.True(modes[i].Height >= 205 * unit, $"{width} x {height}: way {i + 1} is {modes[i].Height / unit:0} high");
+            for (int j = i + 1; j < modes.Length; j++)
+                Assert.False(modes[i].Overlaps(modes[j]), $"{width} x {height}: ways {i + 1} and {j + 1} overlap");
+            foreach (var (name, r) in around)
+                Assert.False(modes[i].Overlaps(r), $"{width} x {height}: way {i + 1} {modes[i]} overlaps {name} {r}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Canvases))]
     public void Match_controls_stay_in_the_window_and_the_players_own_dice_stay_free_of_chat_and_cards(float width, float height)
     {
         using var f = new MatchFixture(2, bot: true, online: true);
