@@ -46,23 +46,10 @@ public sealed class OneFrameClickTests : IDisposable
             at {Launcher.SplashSeconds + 1.5} dump {ready}
             at +3 dump {after}
             """);
-        var playing = Task.Run(() => GameProcess.Run(
-            ["--data-dir", data, "--window", "540x960", "--script", script, "--until", (Launcher.SplashSeconds + 5).ToString(System.Globalization.CultureInfo.InvariantCulture)],
-            env =>
-            {
-                env["DISPLAY"] = _x.Display;
-                env.Remove("WAYLAND_DISPLAY");
-            }, TimeSpan.FromSeconds(120)));
-        var window = xdo!.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
-        if (window == null)
-            Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!File.Exists(ready) && DateTime.UtcNow < until)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(ready), "the sign-in choices never showed");
-        var (width, height) = xdo.ClientSize(window!);
+        var (playing, window) = Start(xdo!, data, script, Launcher.SplashSeconds + 5, ready, "the sign-in choices never showed");
+        var (width, height) = xdo.ClientSize(window);
         var p = Vector2.Transform(guest, Letterbox.Fit(canvasSize, width, height).CanvasToPixels);
-        xdo.Click(window!, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        xdo.Click(window, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
 
         var run = playing.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
@@ -87,26 +74,33 @@ public sealed class OneFrameClickTests : IDisposable
             at {Launcher.SplashSeconds + 1.5} dump {ready}
             at +12 dump {after}
             """);
-        var playing = Task.Run(() => GameProcess.Run(
-            ["--data-dir", data, "--window", "540x960", "--script", script, "--until", (Launcher.SplashSeconds + 14).ToString(System.Globalization.CultureInfo.InvariantCulture)],
-            env =>
-            {
-                env["DISPLAY"] = _x.Display;
-                env.Remove("WAYLAND_DISPLAY");
-            }, TimeSpan.FromSeconds(120)));
-        var window = xdo!.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
-        if (window == null)
-            Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!File.Exists(ready) && DateTime.UtcNow < until)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(ready), "the main menu never showed");
-        xdo.Key(window!, "2");
+        var (playing, window) = Start(xdo!, data, script, Launcher.SplashSeconds + 14, ready, "the main menu never showed");
+        xdo.Key(window, "2");
 
         var run = playing.Result;
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Stderr}");
         Assert.Equal(Tovarin.Game.Scenes.SceneNames.Launcher, SceneOf(ready));
         Assert.True(SceneOf(after) == Tovarin.Game.Scenes.SceneNames.GameOffline, "a key pressed and released inside one frame was lost");
+    }
+
+    // The game in the window, its script only watching; returns once the script's first dump is written.
+    private (Task<GameProcess.Result> Playing, string Window) Start(Xdo xdo, string data, string script, double until, string ready, string never)
+    {
+        var playing = Task.Run(() => GameProcess.Run(
+            ["--data-dir", data, "--window", "540x960", "--script", script, "--until", until.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+            env =>
+            {
+                env["DISPLAY"] = _x.Display;
+                env.Remove("WAYLAND_DISPLAY");
+            }, TimeSpan.FromSeconds(120)));
+        var window = xdo.WaitForWindow("^Tovarin$", TimeSpan.FromSeconds(60));
+        if (window == null)
+            Assert.Fail($"no Tovarin window appeared; stderr:\n{playing.Result.Stderr}");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!File.Exists(ready) && DateTime.UtcNow < deadline)
+            Thread.Sleep(50);
+        Assert.True(File.Exists(ready), never);
+        return (playing, window!);
     }
 
     private static string? SceneOf(string dump)
