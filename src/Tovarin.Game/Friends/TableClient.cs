@@ -72,11 +72,7 @@ public sealed class TableClient : IDisposable
     public int DropAfterMs
     {
         get => _net.DisconnectTimeout;
-        set
-        {
-            _net.DisconnectTimeout = value;
-            _net.PingInterval = TableProtocol.KeepAliveMs(value);
-        }
+        set => TableProtocol.DropAfter(_net, value);
     }
 
     public event Action? Started;

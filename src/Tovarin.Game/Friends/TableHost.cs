@@ -132,11 +132,7 @@ public sealed class TableHost : IDisposable
     public int DropAfterMs
     {
         get => _net.DisconnectTimeout;
-        set
-        {
-            _net.DisconnectTimeout = value;
-            _net.PingInterval = TableProtocol.KeepAliveMs(value);
-        }
+        set => TableProtocol.DropAfter(_net, value);
     }
 
     public readonly Queue<PendingPress> Presses = new();

@@ -63,6 +63,13 @@ public static class TableProtocol
     /// <summary>Milliseconds of silence after which either side counts the other gone.</summary>
     public const int DropAfterMs = 5000;
 
+    /// <summary>Sets how long a side waits for a word from the other before it counts it lost, and the keep-alive with it.</summary>
+    public static void DropAfter(LiteNetLib.NetManager net, int ms)
+    {
+        net.DisconnectTimeout = ms;
+        net.PingInterval = KeepAliveMs(ms);
+    }
+
     /// <summary>
     /// The keep-alive for a timeout: a fifth of it. A peer with nothing to send (a player paused on the host's
     /// next frame, a host waiting on a press) is heard from only through these, and one late keep-alive on a
