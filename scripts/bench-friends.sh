@@ -37,6 +37,8 @@ log="$out/runs.log"
 : >"$log"
 others=$(awk -v n="$(nproc)" 'BEGIN { print (n > 8 ? "8-" n - 1 : "0-" n - 1) }')
 
+# shellcheck source=scripts/software-display.sh
+. "$repo/scripts/software-display.sh"
 xvfb_pid=
 background=()
 cleanup() {
@@ -44,14 +46,7 @@ cleanup() {
   [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null || true
 }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$out/display" 2>"$out/xvfb.log" &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -s "$out/display" ] && break; sleep 0.05; done
-  [ -s "$out/display" ] || { echo "bench-friends: Xvfb did not start; see $out/xvfb.log" >&2; exit 2; }
-  export DISPLAY=":$(head -1 "$out/display")"
-fi
-export LIBGL_ALWAYS_SOFTWARE=1 GALLIUM_DRIVER=llvmpipe
+software_display bench-friends "$out"
 
 record() {
   rm -rf "$1"

@@ -66,15 +66,9 @@ setup() {
   xvfb_pid=
   cleanup() { [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null || true; }
   trap cleanup EXIT
-  if [ -z "${DISPLAY:-}" ]; then
-    command -v Xvfb >/dev/null || { echo "bench-vs-bare: no DISPLAY and no Xvfb" >&2; exit 2; }
-    Xvfb -displayfd 3 -screen 0 1080x1920x24 -nolisten tcp 3>"$out/display" 2>"$out/xvfb.log" &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -s "$out/display" ] && break; sleep 0.05; done
-    [ -s "$out/display" ] || { echo "bench-vs-bare: Xvfb did not start; see $out/xvfb.log" >&2; exit 2; }
-    export DISPLAY=":$(head -1 "$out/display")"
-  fi
-  export LIBGL_ALWAYS_SOFTWARE=1 GALLIUM_DRIVER=llvmpipe
+  # shellcheck source=scripts/software-display.sh
+  . "$repo/scripts/software-display.sh"
+  software_display bench-vs-bare "$out"
 }
 
 # One pinned run; appends "PAIR NAME WALL_S CPU_S PEAK_MIB [RATE]" to the log (RATE: simulate's matches a

@@ -75,7 +75,8 @@ public sealed class ContentCache
                 return null;
             }
             Directory.CreateDirectory(folder);
-            RemoveTemporaries(folder, log);
+            // Every ".tmp" in the cache's own folder is a write that a kill cut off.
+            TemporaryFiles.RemoveStale(folder, _ => true, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -286,27 +287,5 @@ public sealed class ContentCache
             if (Interlocked.Increment(ref _writeFailures) == 1)
                 _log.Warn($"content cache: cannot write {path} ({e.Message}); what cannot be written is made again at the next start");
         }
-    }
-
-    // Every ".tmp" in the cache's own folder is a write that a kill cut off; links are removed, never followed.
-    private static void RemoveTemporaries(string folder, ILog log)
-    {
-        int removed = 0;
-        foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos("*.tmp"))
-        {
-            if (entry is DirectoryInfo && entry.LinkTarget == null)
-                continue;
-            try
-            {
-                File.Delete(entry.FullName);
-                removed++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warn($"content cache: cannot remove the temporary file {entry.FullName}: {e.Message}");
-            }
-        }
-        if (removed > 0)
-            log.Info($"content cache: removed {removed} temporary file{(removed == 1 ? "" : "s")} left by an earlier run");
     }
 }

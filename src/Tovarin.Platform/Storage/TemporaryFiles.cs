@@ -26,6 +26,15 @@ public static class TemporaryFiles
     public static int RemoveStale(string folder, IEnumerable<string> fileNames, ILog log)
     {
         var names = new HashSet<string>(fileNames, StringComparer.Ordinal);
+        return RemoveStale(folder, name => IsLeftoverOf(name, names), log);
+    }
+
+    /// <summary>
+    /// Removes every "*.tmp" of <paramref name="folder"/> that <paramref name="isLeftover"/> names, as
+    /// <see cref="RemoveStale(string, IEnumerable{string}, ILog)"/> does; for a folder whose temporaries are all its own.
+    /// </summary>
+    public static int RemoveStale(string folder, Func<string, bool> isLeftover, ILog log)
+    {
         int removed = 0;
         IEnumerable<FileSystemInfo> entries;
         try
@@ -40,7 +49,7 @@ public static class TemporaryFiles
         {
             foreach (FileSystemInfo entry in entries)
             {
-                if (!IsLeftoverOf(entry.Name, names))
+                if (!isLeftover(entry.Name))
                     continue;
                 if (entry is DirectoryInfo && entry.LinkTarget == null)
                     continue;
