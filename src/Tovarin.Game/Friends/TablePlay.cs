@@ -146,7 +146,7 @@ public sealed class TablePlay : Component, IPressGate
         if (!_counted)
         {
             _counted = true;
-            Prefs.Set(PlayerRecord.FriendsPlayed, Prefs.Get(PlayerRecord.FriendsPlayed) + 1);
+            Prefs.Set(PlayerRecord.FriendsPlayed, Money.Add(Prefs.Get(PlayerRecord.FriendsPlayed), 1));
         }
         if (!_finished && Match.IsOver)
         {
@@ -154,7 +154,7 @@ public sealed class TablePlay : Component, IPressGate
             Session.ForgetSeat();
             // The seat whose turn it was when the last pawn came home is the winner.
             if (Match.PlayerTurnNum == Session.LocalSeat)
-                Prefs.Set(PlayerRecord.FriendsWon, Prefs.Get(PlayerRecord.FriendsWon) + 1);
+                Prefs.Set(PlayerRecord.FriendsWon, Money.Add(Prefs.Get(PlayerRecord.FriendsWon), 1));
         }
     }
 

@@ -87,6 +87,20 @@ public sealed class TableMatchTests
         Assert.Contains(table.HostMachine.Host.Log.Lines, l => l.Contains("seat 3 ran out of time", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_friends_counts_stay_at_their_top_instead_of_wrapping()
+    {
+        using var table = new TableFixture(2, 14, prepare: (m, _) =>
+        {
+            m.Host.Prefs.Set(PlayerRecord.FriendsPlayed, int.MaxValue);
+            m.Host.Prefs.Set(PlayerRecord.FriendsWon, int.MaxValue);
+        });
+        table.Start();
+        table.PlayToTheEnd();
+        Assert.All(table.Machines, m => Assert.Equal((int.MaxValue, int.MaxValue),
+            (m.Host.Prefs.Get(PlayerRecord.FriendsPlayed), m.Host.Prefs.Get(PlayerRecord.FriendsWon))));
+    }
+
     private static (int, int, int, int) Wealth(TableMachine m) => (
         m.Host.Prefs.GetInt(PlayerRecord.Coins.Key, 0), m.Host.Prefs.GetInt(PlayerRecord.TotalCoins.Key, 0),
         m.Host.Prefs.GetInt(PlayerRecord.GamesPlayed.Key, 0), m.Host.Prefs.GetInt(PlayerRecord.GamesWon.Key, 0));
